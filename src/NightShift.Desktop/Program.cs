@@ -1,0 +1,3 @@
+using NightShift.Desktop;
+
+return DesktopProgram.Run(args);

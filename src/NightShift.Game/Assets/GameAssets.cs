@@ -1,0 +1,11 @@
+using NightShift.Host;
+
+namespace NightShift.Game;
+
+/// <summary>The game's procedural assets, registered under their resource paths.</summary>
+public static class GameAssets
+{
+    public static void Register(AssetRegistry assets)
+    {
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+
+namespace NightShift.Host;
+
+/// <summary>
+/// The position, rotation and scale of a scene object in the tree of transforms. Local values are
+/// stored; world values are derived from the parent chain and cached until something above changes.
+/// </summary>
+public sealed class Transform
+{
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+    Transform? parent;
+    readonly List<Transform> children = new();
+
+    bool worldDirty = true;
+    Matrix4x4 localToWorld;
+    Quaternion worldRotation;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+
+    /// <summary>Bumped on every change of this transform or one above it (physics and renderers watch it).</summary>
+    public int Version { get; private set; }
+
+    public Transform? Parent => parent;
+    public IReadOnlyList<Transform> Children => children;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public Transform Root => parent == null ? this : parent.Root;
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(localRotation);
+        set => LocalRotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return localToWorld.Translation; }
+        set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return worldRotation; }
+        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.Euler(value);
+    }
+
+    /// <summary>Approximate world scale (exact without skew).</summary>
+    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+
+    public Vector3 Forward => MathUtil.Rotate(Rotation, Vector3.UnitZ);
+    public Vector3 Right => MathUtil.Rotate(Rotation, Vector3.UnitX);
+    public Vector3 Up => MathUtil.Rotate(Rotation, Vector3.UnitY);
+
+    /// <summary>Local-to-world matrix in row-vector form (Vector3.Transform(p, m) maps local to world).</summary>
+    public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return localToWorld; } }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get { Matrix4x4.Invert(LocalToWorldMatrix, out var inv); return inv; }
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+
+    /// <summary>Rotates a direction from local to world space (scale is not applied).</summary>
+    public Vector3 TransformDirection(Vector3 local) => MathUtil.Rotate(Rotation, local);
+    public Vector3 InverseTransformDirection(Vector3 world) => MathUtil.Rotate(Quaternion.Inverse(Rotation), world);
+
+    /// <summary>Transforms a vector by rotation and scale, without translation.</summary>
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
+
+    /// <summary>Turns so that forward points at the target, keeping <paramref name="worldUp"/> (default world up) up.</summary>
+    public void LookAt(Vector3 target, Vector3? worldUp = null)
+    {
+        Vector3 d = target - Position;
+        if (d.LengthSquared() < 1e-12f) return;
+        Rotation = MathUtil.LookRotation(d, worldUp ?? Vector3.UnitY);
+    }
+
+    public void LookAt(Transform target, Vector3? worldUp = null) => LookAt(target.Position, worldUp);
+
+    /// <summary>Rotates by Euler degrees in local space (relativeToWorld false) or world space.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool relativeToWorld = false)
+    {
+        var q = MathUtil.Euler(eulerDegrees);
+        if (relativeToWorld) Rotation = q * Rotation; else LocalRotation = localRotation * q;
+    }
+
+    /// <summary>Rotates about an axis through a world point, moving and turning this transform.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = MathUtil.AngleAxis(degrees, axis);
+        Position = point + MathUtil.Rotate(q, Position - point);
+        Rotation = q * Rotation;
+    }
+
+    public void Translate(Vector3 delta, bool relativeToWorld = false) =>
+        Position += relativeToWorld ? delta : TransformDirection(delta);
+
+    /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
+        Vector3 pos = Position;
+        Quaternion rot = Rotation;
+        Vector3 scale = LossyScale;
+        bool wasActive = SceneObject.ActiveInHierarchy;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (newParent != null && newParent.SceneObject.Scene != SceneObject.Scene)
+            SceneObject.MoveToScene(newParent.SceneObject.Scene);
+        if (worldPositionStays)
+        {
+            localPosition = parent == null ? pos : parent.InverseTransformPoint(pos);
+            localRotation = parent == null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+            Vector3 ps = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        MarkDirty();
+        SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
+
+    /// <summary>Finds a descendant by a slash-separated path of child names ("Screen/Label").</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (current == null) return null;
+            Transform? next = null;
+            foreach (var c in current.children)
+                if (c.SceneObject.Name == part) { next = c; break; }
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>True when this is <paramref name="other"/> or lies below it.</summary>
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    internal void DetachFromParent()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    void MarkDirty()
+    {
+        worldDirty = true;
+        Version++;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    void Refresh()
+    {
+        if (!worldDirty) return;
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (parent == null)
+        {
+            localToWorld = local;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            localToWorld = local * parent.LocalToWorldMatrix;
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+        }
+        worldDirty = false;
+    }
+
+    public override string ToString() => $"Transform({SceneObject.Name})";
+}

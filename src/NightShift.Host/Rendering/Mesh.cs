@@ -1,0 +1,264 @@
+using System.Numerics;
+
+namespace NightShift.Host;
+
+/// <summary>
+/// Triangle geometry: positions, normals, texture coordinates, optional colours and indices.
+/// Built by the primitive factories or by code; meshes can be copied and combined.
+/// </summary>
+public sealed class Mesh : IAsset
+{
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public string Name { get; set; }
+    public Vector3[] Vertices { get; set; } = [];
+    public Vector3[] Normals { get; set; } = [];
+    public Vector2[] UVs { get; set; } = [];
+    public Color[]? Colors { get; set; }
+    public int[] Indices { get; set; } = [];
+
+    /// <summary>Whether code may read the geometry back (combining needs readable meshes).</summary>
+    public bool IsReadable { get; set; } = true;
+
+    /// <summary>Bumped by <see cref="MarkChanged"/> so the renderer re-uploads the mesh.</summary>
+    public int Version { get; private set; }
+
+    public Bounds Bounds { get; private set; }
+
+    public int TriangleCount => Indices.Length / 3;
+
+    public void MarkChanged()
+    {
+        RecalculateBounds();
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0) { Bounds = default; return; }
+        Vector3 mn = Vertices[0], mx = Vertices[0];
+        foreach (var v in Vertices) { mn = Vector3.Min(mn, v); mx = Vector3.Max(mx, v); }
+        Bounds = Bounds.FromMinMax(mn, mx);
+    }
+
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[Vertices.Length];
+        for (int i = 0; i + 2 < Indices.Length; i += 3)
+        {
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            Vector3 fn = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            n[a] += fn; n[b] += fn; n[c] += fn;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = MathUtil.Normalized(n[i]);
+        Normals = n;
+    }
+
+    /// <summary>A deep copy of this mesh.</summary>
+    public Mesh Copy(string? name = null)
+    {
+        var m = new Mesh(name ?? Name)
+        {
+            Vertices = (Vector3[])Vertices.Clone(),
+            Normals = (Vector3[])Normals.Clone(),
+            UVs = (Vector2[])UVs.Clone(),
+            Colors = (Color[]?)Colors?.Clone(),
+            Indices = (int[])Indices.Clone(),
+            IsReadable = IsReadable,
+        };
+        m.MarkChanged();
+        return m;
+    }
+
+    /// <summary>One mesh made of several, each placed by its matrix (row-vector form, as <see cref="Transform.LocalToWorldMatrix"/>).</summary>
+    public static Mesh Combine(IEnumerable<(Mesh Mesh, Matrix4x4 Matrix)> parts, string name = "Combined")
+    {
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var cols = new List<Color>();
+        var idx = new List<int>();
+        bool anyColors = false;
+        foreach (var (mesh, m) in parts)
+        {
+            if (!mesh.IsReadable) throw new InvalidOperationException($"Mesh '{mesh.Name}' is not readable and cannot be combined.");
+            int baseIndex = verts.Count;
+            for (int i = 0; i < mesh.Vertices.Length; i++)
+            {
+                verts.Add(Vector3.Transform(mesh.Vertices[i], m));
+                norms.Add(i < mesh.Normals.Length ? MathUtil.Normalized(Vector3.TransformNormal(mesh.Normals[i], m)) : Vector3.UnitY);
+                uvs.Add(i < mesh.UVs.Length ? mesh.UVs[i] : Vector2.Zero);
+                if (mesh.Colors != null) anyColors = true;
+                cols.Add(mesh.Colors != null && i < mesh.Colors.Length ? mesh.Colors[i] : Color.White);
+            }
+            foreach (int i in mesh.Indices) idx.Add(baseIndex + i);
+        }
+        var result = new Mesh(name)
+        {
+            Vertices = verts.ToArray(), Normals = norms.ToArray(), UVs = uvs.ToArray(),
+            Colors = anyColors ? cols.ToArray() : null, Indices = idx.ToArray(),
+        };
+        result.MarkChanged();
+        return result;
+    }
+}
+
+public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Plane, Quad }
+
+/// <summary>The primitive meshes: unit cube, sphere of diameter 1, cylinder and capsule 2 high, 10×10 plane, 1×1 quad facing −Z.</summary>
+public static class Primitives
+{
+    static readonly Dictionary<PrimitiveType, Mesh> cache = new();
+
+    /// <summary>The shared mesh of a primitive (do not modify; copy it first).</summary>
+    public static Mesh Get(PrimitiveType type)
+    {
+        lock (cache)
+        {
+            if (!cache.TryGetValue(type, out var m))
+            {
+                m = type switch
+                {
+                    PrimitiveType.Cube => Box(Vector3.One),
+                    PrimitiveType.Sphere => Sphere(0.5f, 24, 16),
+                    PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 24),
+                    PrimitiveType.Capsule => Capsule(0.5f, 2f, 24, 8),
+                    PrimitiveType.Plane => Plane(10f, 10f),
+                    _ => Quad(),
+                };
+                m.Name = type.ToString();
+                cache[type] = m;
+            }
+            return m;
+        }
+    }
+
+    public static Mesh Box(Vector3 size)
+    {
+        var h = size * 0.5f;
+        var verts = new List<Vector3>(); var norms = new List<Vector3>(); var uvs = new List<Vector2>(); var idx = new List<int>();
+        void Face(Vector3 n, Vector3 u, Vector3 v)
+        {
+            int b = verts.Count;
+            Vector3 c = n * Vector3.Abs(Vector3.Dot(n, h) * n).Length();
+            Vector3 du = u * Vector3.Abs(u * h).Length(), dv = v * Vector3.Abs(v * h).Length();
+            verts.Add(c - du - dv); verts.Add(c + du - dv); verts.Add(c + du + dv); verts.Add(c - du + dv);
+            for (int i = 0; i < 4; i++) norms.Add(n);
+            uvs.Add(new(0, 0)); uvs.Add(new(1, 0)); uvs.Add(new(1, 1)); uvs.Add(new(0, 1));
+            idx.AddRange([b, b + 2, b + 1, b, b + 3, b + 2]);
+        }
+        Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
+        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        return Build("Box", verts, norms, uvs, idx);
+    }
+
+    public static Mesh Sphere(float radius, int segments, int rings)
+    {
+        var verts = new List<Vector3>(); var norms = new List<Vector3>(); var uvs = new List<Vector2>(); var idx = new List<int>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = 2f * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
+                verts.Add(n * radius); norms.Add(n); uvs.Add(new((float)s / segments, 1f - (float)r / rings));
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * (segments + 1) + s, b = a + segments + 1;
+                idx.AddRange([a, a + 1, b, a + 1, b + 1, b]);
+            }
+        return Build("Sphere", verts, norms, uvs, idx);
+    }
+
+    public static Mesh Cylinder(float radius, float height, int segments)
+    {
+        var verts = new List<Vector3>(); var norms = new List<Vector3>(); var uvs = new List<Vector2>(); var idx = new List<int>();
+        float h = height / 2f;
+        for (int s = 0; s <= segments; s++)
+        {
+            float a = 2f * MathF.PI * s / segments;
+            var n = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            verts.Add(n * radius + new Vector3(0, -h, 0)); norms.Add(n); uvs.Add(new((float)s / segments, 0));
+            verts.Add(n * radius + new Vector3(0, h, 0)); norms.Add(n); uvs.Add(new((float)s / segments, 1));
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            int b = s * 2;
+            idx.AddRange([b, b + 1, b + 2, b + 1, b + 3, b + 2]);
+        }
+        foreach (float y in new[] { h, -h })
+        {
+            int center = verts.Count;
+            var n = new Vector3(0, MathF.Sign(y), 0);
+            verts.Add(new(0, y, 0)); norms.Add(n); uvs.Add(new(0.5f, 0.5f));
+            for (int s = 0; s <= segments; s++)
+            {
+                float a = 2f * MathF.PI * s / segments;
+                verts.Add(new(MathF.Sin(a) * radius, y, MathF.Cos(a) * radius)); norms.Add(n);
+                uvs.Add(new(0.5f + MathF.Sin(a) * 0.5f, 0.5f + MathF.Cos(a) * 0.5f));
+            }
+            for (int s = 0; s < segments; s++)
+                if (y > 0) idx.AddRange([center, center + 1 + s, center + 2 + s]);
+                else idx.AddRange([center, center + 2 + s, center + 1 + s]);
+        }
+        return Build("Cylinder", verts, norms, uvs, idx);
+    }
+
+    public static Mesh Capsule(float radius, float height, int segments, int capRings)
+    {
+        var verts = new List<Vector3>(); var norms = new List<Vector3>(); var uvs = new List<Vector2>(); var idx = new List<int>();
+        float half = MathF.Max(0f, height / 2f - radius);
+        int rings = capRings * 2 + 1;
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi; float yOff;
+            if (r <= capRings) { phi = MathF.PI / 2f * r / capRings; yOff = half; }
+            else { phi = MathF.PI / 2f + MathF.PI / 2f * (r - capRings - 1) / capRings; yOff = -half; }
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = 2f * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
+                verts.Add(n * radius + new Vector3(0, yOff, 0)); norms.Add(n); uvs.Add(new((float)s / segments, (float)r / rings));
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * (segments + 1) + s, b = a + segments + 1;
+                idx.AddRange([a, a + 1, b, a + 1, b + 1, b]);
+            }
+        return Build("Capsule", verts, norms, uvs, idx);
+    }
+
+    public static Mesh Plane(float width, float depth)
+    {
+        float w = width / 2f, d = depth / 2f;
+        return Build("Plane",
+            [new(-w, 0, -d), new(w, 0, -d), new(w, 0, d), new(-w, 0, d)],
+            [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+            [0, 2, 1, 0, 3, 2]);
+    }
+
+    /// <summary>A 1×1 quad in the XY plane whose front faces −Z (towards a viewer in front of it).</summary>
+    public static Mesh Quad() => Build("Quad",
+        [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)],
+        [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+        [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+        [0, 1, 2, 0, 2, 3]);
+
+    static Mesh Build(string name, List<Vector3> v, List<Vector3> n, List<Vector2> uv, List<int> i)
+    {
+        var m = new Mesh(name) { Vertices = v.ToArray(), Normals = n.ToArray(), UVs = uv.ToArray(), Indices = i.ToArray() };
+        m.MarkChanged();
+        return m;
+    }
+}

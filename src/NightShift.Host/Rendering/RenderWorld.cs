@@ -1,0 +1,68 @@
+namespace NightShift.Host;
+
+/// <summary>
+/// Everything a frame draws: renderers, lights, cameras, particles, volumes, the sky and fog,
+/// plus full-screen overlays. The desktop renderer reads it; headless runs only keep it current.
+/// </summary>
+public sealed class RenderWorld : WorldSystem
+{
+    readonly List<Renderer> renderers = new();
+    readonly List<Light> lights = new();
+    readonly List<Camera> cameras = new();
+    readonly List<ParticleEffect> particles = new();
+    readonly List<PostProcessVolume> volumes = new();
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<ParticleEffect> Particles => particles;
+    public IReadOnlyList<PostProcessVolume> Volumes => volumes;
+
+    /// <summary>The sky material (gradient colours "_Color1" and "_Color2"), or null for the camera's background colour.</summary>
+    public Material? SkyMaterial { get; set; }
+
+    public Color AmbientLight { get; set; } = new(0.05f, 0.05f, 0.07f, 1f);
+    public Color FogColor { get; set; } = new(0.01f, 0.01f, 0.02f, 1f);
+
+    /// <summary>Exponential fog density per metre; 0 turns fog off.</summary>
+    public float FogDensity { get; set; }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras) if (c.IsMain && c.IsActiveAndEnabled) return c;
+            foreach (var c in cameras) if (c.TargetTexture == null && c.IsActiveAndEnabled) return c;
+            return null;
+        }
+    }
+
+    /// <summary>The first active global volume.</summary>
+    public PostProcessVolume? GlobalVolume
+    {
+        get { foreach (var v in volumes) if (v.IsActiveAndEnabled && v.IsGlobal) return v; return null; }
+    }
+
+    internal void Add(Renderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
+    internal void Remove(Renderer r) => renderers.Remove(r);
+    internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
+    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
+    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Add(ParticleEffect p) { if (!particles.Contains(p)) particles.Add(p); }
+    internal void Remove(ParticleEffect p) => particles.Remove(p);
+    internal void Add(PostProcessVolume v) { if (!volumes.Contains(v)) volumes.Add(v); }
+    internal void Remove(PostProcessVolume v) => volumes.Remove(v);
+
+    protected internal override void LateUpdate()
+    {
+        float dt = World.Time.FrameDeltaTime;
+        for (int i = 0; i < particles.Count; i++) particles[i].Simulate(dt);
+    }
+
+    protected internal override void SceneUnloaded(Scene scene)
+    {
+        SkyMaterial = null;
+        FogDensity = 0f;
+    }
+}

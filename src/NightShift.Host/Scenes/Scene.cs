@@ -1,0 +1,174 @@
+namespace NightShift.Host;
+
+/// <summary>A loaded scene: its name, build index and objects (all of them, in creation order).</summary>
+public sealed class Scene
+{
+    readonly List<SceneObject> objects = new();
+
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Build index, or −1 for the scene of kept objects and for an empty start scene.</summary>
+    public int BuildIndex { get; }
+
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    public IEnumerable<SceneObject> RootObjects => objects.Where(o => o.Transform.Parent == null);
+
+    internal void Add(SceneObject o) => objects.Add(o);
+    internal void Remove(SceneObject o) => objects.Remove(o);
+
+    public override string ToString() => $"Scene({BuildIndex}: {Name})";
+}
+
+/// <summary>Builds a scene's objects in code; registered by build index with <see cref="SceneManager.Register"/>.</summary>
+public delegate void SceneBuilder(GameWorld world, Scene scene);
+
+/// <summary>A background scene load: reports progress and done, and activates as soon as allowed.</summary>
+public sealed class AsyncOperation
+{
+    internal AsyncOperation(int buildIndex, long requestFrame)
+    {
+        BuildIndex = buildIndex;
+        RequestFrame = requestFrame;
+    }
+
+    public int BuildIndex { get; }
+    internal long RequestFrame { get; }
+
+    /// <summary>0 when requested, 0.9 once loaded and waiting to activate, 1 when done.</summary>
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+
+    /// <summary>When false the loaded scene waits at 0.9 and does not replace the current one.</summary>
+    public bool AllowSceneActivation { get; set; } = true;
+
+    public event Action<AsyncOperation>? Completed;
+    internal void RaiseCompleted() => Completed?.Invoke(this);
+}
+
+/// <summary>
+/// Scenes registered by build index and name, loaded synchronously or in the background.
+/// A synchronous load replaces the scene at the end of the frame of the call. A background load
+/// is loaded at the end of the frame of the call (progress 0.9) and activates at the end of the next
+/// frame if allowed, then reports done. Loading replaces every object of the active scene except
+/// those kept across loads; the new scene's components wake when all of it is built.
+/// </summary>
+public sealed class SceneManager
+{
+    readonly GameWorld world;
+    readonly Dictionary<int, (string Name, SceneBuilder Build)> registry = new();
+    int? pendingSync;
+    readonly List<AsyncOperation> pendingAsync = new();
+
+    internal SceneManager(GameWorld world)
+    {
+        this.world = world;
+        ActiveScene = new Scene("Empty", -1);
+        KeptScene = new Scene("Kept", -1);
+    }
+
+    public Scene ActiveScene { get; private set; }
+    internal Scene KeptScene { get; }
+
+    /// <summary>Every scene activation so far: game time and build index.</summary>
+    public IReadOnlyList<(double Time, int Index)> History => historyTimes;
+    readonly List<(double, int)> historyTimes = new();
+
+    public int SceneCountInBuildSettings => registry.Count == 0 ? 0 : registry.Keys.Max() + 1;
+
+    public event Action<Scene>? SceneLoaded;
+
+    public void Register(int buildIndex, string name, SceneBuilder builder) => registry[buildIndex] = (name, builder);
+
+    public bool IsRegistered(int buildIndex) => registry.ContainsKey(buildIndex);
+
+    public string? NameOf(int buildIndex) => registry.TryGetValue(buildIndex, out var e) ? e.Name : null;
+
+    /// <summary>Loads at the end of this frame. An unknown index logs a warning and changes nothing.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!registry.ContainsKey(buildIndex))
+        {
+            world.Log.Warning($"Scene with build index {buildIndex} cannot be loaded: it is not registered.");
+            return;
+        }
+        pendingSync = buildIndex;
+    }
+
+    /// <summary>Starts a background load, or returns null (with a warning) for an unknown index.</summary>
+    public AsyncOperation? LoadSceneAsync(int buildIndex)
+    {
+        if (!registry.ContainsKey(buildIndex))
+        {
+            world.Log.Warning($"Scene with build index {buildIndex} cannot be loaded: it is not registered.");
+            return null;
+        }
+        var op = new AsyncOperation(buildIndex, world.Time.FrameCount);
+        pendingAsync.Add(op);
+        return op;
+    }
+
+    /// <summary>Builds a scene at once (the first scene of a run, and tests).</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        if (!registry.ContainsKey(buildIndex))
+        {
+            world.Log.Warning($"Scene with build index {buildIndex} cannot be loaded: it is not registered.");
+            return;
+        }
+        Activate(buildIndex);
+    }
+
+    internal void EndOfFrame()
+    {
+        if (pendingSync is int index)
+        {
+            pendingSync = null;
+            Activate(index);
+            return;
+        }
+        if (pendingAsync.Count == 0) return;
+        long frame = world.Time.FrameCount;
+        for (int i = 0; i < pendingAsync.Count; i++)
+        {
+            var op = pendingAsync[i];
+            if (op.Progress < 0.9f) { op.Progress = 0.9f; continue; }
+            if (!op.AllowSceneActivation || op.RequestFrame >= frame) continue;
+            // The first allowed operation activates; the others are dropped with the old scene.
+            var rest = pendingAsync.ToArray();
+            pendingAsync.Clear();
+            Activate(op.BuildIndex);
+            op.Progress = 1f;
+            op.IsDone = true;
+            op.RaiseCompleted();
+            foreach (var other in rest)
+                if (other != op) { other.IsDone = true; other.Progress = 1f; }
+            return;
+        }
+    }
+
+    void Activate(int buildIndex)
+    {
+        var (name, build) = registry[buildIndex];
+        var old = ActiveScene;
+        foreach (var o in old.Objects.ToArray())
+            if (o.Transform.Parent == null) world.DestroyImmediate(o);
+        world.NotifySceneUnloaded(old);
+        var scene = new Scene(name, buildIndex);
+        ActiveScene = scene;
+        historyTimes.Add((world.Time.TimeAsDouble, buildIndex));
+        world.Log.Info($"Scene loaded: {buildIndex} '{name}'.");
+        world.Build(() =>
+        {
+            try { build(world, scene); }
+            catch (Exception e) { world.Log.Error($"Building scene {buildIndex} '{name}' failed: {e}"); }
+        });
+        SceneLoaded?.Invoke(scene);
+    }
+}

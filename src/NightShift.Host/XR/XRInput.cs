@@ -1,0 +1,245 @@
+using System.Numerics;
+
+namespace NightShift.Host;
+
+public enum XRNode { LeftHand, RightHand, Head }
+
+[Flags]
+public enum InputDeviceCharacteristics
+{
+    None = 0, HeadMounted = 1, Camera = 2, HeldInHand = 4, HandTracking = 8, EyeTracking = 16,
+    TrackedDevice = 32, Controller = 64, TrackingReference = 128, Left = 256, Right = 512,
+}
+
+/// <summary>What a tracked device reports in one frame. Positions are in tracking space (relative to the play area's origin).</summary>
+public struct InputDeviceState
+{
+    public bool Connected;
+    public bool Tracked;
+    public Vector3 DevicePosition;
+    public Quaternion DeviceRotation;
+    public float Trigger;
+    public float Grip;
+    public bool PrimaryButton;
+    public bool SecondaryButton;
+    public bool MenuButton;
+    public Vector2 Thumbstick;
+    public bool ThumbstickClick;
+
+    public static InputDeviceState Absent => new() { DeviceRotation = Quaternion.Identity };
+}
+
+/// <summary>Named features a device can be asked for.</summary>
+public static class CommonUsages
+{
+    public const string Trigger = "Trigger", Grip = "Grip", DevicePosition = "DevicePosition", DeviceRotation = "DeviceRotation",
+        PrimaryButton = "PrimaryButton", SecondaryButton = "SecondaryButton", MenuButton = "MenuButton",
+        Primary2DAxis = "Primary2DAxis", TriggerButton = "TriggerButton", GripButton = "GripButton";
+}
+
+/// <summary>A tracked device (head or hand controller) as the game sees it. Looking it up again each time is cheap.</summary>
+public readonly struct InputDevice
+{
+    readonly XRInputSystem? system;
+
+    internal InputDevice(XRInputSystem system, XRNode node)
+    {
+        this.system = system;
+        Node = node;
+    }
+
+    public XRNode Node { get; }
+
+    /// <summary>False when no device is connected at the node.</summary>
+    public bool IsValid => system != null && system.StateOf(Node).Connected;
+
+    public InputDeviceCharacteristics Characteristics => Node switch
+    {
+        XRNode.Head => InputDeviceCharacteristics.HeadMounted | InputDeviceCharacteristics.TrackedDevice,
+        XRNode.LeftHand => InputDeviceCharacteristics.HeldInHand | InputDeviceCharacteristics.Controller | InputDeviceCharacteristics.TrackedDevice | InputDeviceCharacteristics.Left,
+        _ => InputDeviceCharacteristics.HeldInHand | InputDeviceCharacteristics.Controller | InputDeviceCharacteristics.TrackedDevice | InputDeviceCharacteristics.Right,
+    };
+
+    InputDeviceState S => system?.StateOf(Node) ?? InputDeviceState.Absent;
+
+    public bool TryGetFeatureValue(string usage, out float value)
+    {
+        var s = S;
+        value = usage switch { CommonUsages.Trigger => s.Trigger, CommonUsages.Grip => s.Grip, _ => 0f };
+        return s.Connected && usage is CommonUsages.Trigger or CommonUsages.Grip;
+    }
+
+    public bool TryGetFeatureValue(string usage, out bool value)
+    {
+        var s = S;
+        value = usage switch
+        {
+            CommonUsages.PrimaryButton => s.PrimaryButton,
+            CommonUsages.SecondaryButton => s.SecondaryButton,
+            CommonUsages.MenuButton => s.MenuButton,
+            CommonUsages.TriggerButton => s.Trigger > 0.5f,
+            CommonUsages.GripButton => s.Grip > 0.5f,
+            _ => false,
+        };
+        return s.Connected;
+    }
+
+    /// <summary>Device position in tracking space; false (and zero) when absent or untracked.</summary>
+    public bool TryGetFeatureValue(string usage, out Vector3 value)
+    {
+        var s = S;
+        bool ok = s.Connected && s.Tracked && usage == CommonUsages.DevicePosition;
+        value = ok ? s.DevicePosition : Vector3.Zero;
+        return ok;
+    }
+
+    public bool TryGetFeatureValue(string usage, out Quaternion value)
+    {
+        var s = S;
+        bool ok = s.Connected && s.Tracked && usage == CommonUsages.DeviceRotation;
+        value = ok ? s.DeviceRotation : Quaternion.Identity;
+        return ok;
+    }
+
+    public bool TryGetFeatureValue(string usage, out Vector2 value)
+    {
+        var s = S;
+        value = usage == CommonUsages.Primary2DAxis ? s.Thumbstick : Vector2.Zero;
+        return s.Connected && usage == CommonUsages.Primary2DAxis;
+    }
+}
+
+/// <summary>
+/// The XR input layer of a world: the state of the head and both controllers, written each frame by a
+/// driver (the desktop device simulator or a scripted player; the game cannot tell them apart), the
+/// input actions bound to them, and recentring.
+/// </summary>
+public sealed class XRInputSystem : WorldSystem
+{
+    readonly InputDeviceState[] states = [InputDeviceState.Absent, InputDeviceState.Absent, InputDeviceState.Absent];
+    readonly InputDeviceState[] previous = [InputDeviceState.Absent, InputDeviceState.Absent, InputDeviceState.Absent];
+    readonly List<InputAction> actions = new();
+
+    public override int Order => -200;
+
+    /// <summary>Number of recentre requests so far (each running subsystem recentres).</summary>
+    public int RecenterCount { get; private set; }
+
+    /// <summary>Called when a recentre is asked for; the driver moves its tracking origin under the head.</summary>
+    public event Action? Recentered;
+
+    public InputDevice GetDeviceAtXRNode(XRNode node) => new(this, node);
+
+    public List<InputDevice> GetDevicesWithCharacteristics(InputDeviceCharacteristics wanted)
+    {
+        var list = new List<InputDevice>();
+        foreach (XRNode n in Enum.GetValues<XRNode>())
+        {
+            var d = new InputDevice(this, n);
+            if (d.IsValid && (d.Characteristics & wanted) == wanted) list.Add(d);
+        }
+        return list;
+    }
+
+    public InputDeviceState StateOf(XRNode node) => states[(int)node];
+    public InputDeviceState PreviousStateOf(XRNode node) => previous[(int)node];
+
+    /// <summary>The driver writes a device's state for the coming frame.</summary>
+    public void SetState(XRNode node, InputDeviceState state) => states[(int)node] = state;
+
+    /// <summary>Asks every running input subsystem to recentre.</summary>
+    public void Recenter()
+    {
+        RecenterCount++;
+        Recentered?.Invoke();
+    }
+
+    internal void Register(InputAction a) { if (!actions.Contains(a)) actions.Add(a); }
+    internal void Unregister(InputAction a) => actions.Remove(a);
+
+    protected internal override void BeginFrame()
+    {
+        for (int i = 0; i < actions.Count; i++) actions[i].Poll(this);
+    }
+
+    protected internal override void EndFrame() => Array.Copy(states, previous, states.Length);
+}
+
+public enum InputActionType { Button, Value, Vector2 }
+
+/// <summary>
+/// An input action bound to a control of a device: enable it, read its value, and get performed
+/// (pressed past the threshold) and cancelled (released) callbacks, raised at the start of the frame.
+/// </summary>
+public sealed class InputAction
+{
+    readonly Func<XRInputSystem, Vector2> read;
+    XRInputSystem? system;
+    bool pressed;
+    long performedFrame = -1, cancelledFrame = -1;
+    Vector2 value;
+
+    public InputAction(string name, InputActionType type, Func<XRInputSystem, Vector2> read)
+    {
+        Name = name;
+        Type = type;
+        this.read = read;
+    }
+
+    /// <summary>A button bound to one device control.</summary>
+    public static InputAction Button(string name, XRNode node, Func<InputDeviceState, bool> control) =>
+        new(name, InputActionType.Button, s => new Vector2(control(s.StateOf(node)) ? 1f : 0f, 0f));
+
+    public static InputAction Axis(string name, XRNode node, Func<InputDeviceState, float> control) =>
+        new(name, InputActionType.Value, s => new Vector2(control(s.StateOf(node)), 0f));
+
+    public static InputAction Stick(string name, XRNode node) =>
+        new(name, InputActionType.Vector2, s => s.StateOf(node).Thumbstick);
+
+    public string Name { get; }
+    public InputActionType Type { get; }
+    public float PressThreshold { get; set; } = 0.5f;
+    public bool Enabled { get; private set; }
+
+    public event Action<InputAction>? Performed;
+    public event Action<InputAction>? Canceled;
+
+    public void Enable(GameWorld world)
+    {
+        system = world.GetSystem<XRInputSystem>();
+        system.Register(this);
+        Enabled = true;
+    }
+
+    public void Disable()
+    {
+        system?.Unregister(this);
+        Enabled = false;
+        pressed = false;
+        value = Vector2.Zero;
+    }
+
+    public float ReadValue() => value.X;
+    public Vector2 ReadVector2() => value;
+    public bool IsPressed => pressed;
+
+    public bool WasPerformedThisFrame(GameWorld world) => performedFrame == world.Time.FrameCount;
+    public bool WasCanceledThisFrame(GameWorld world) => cancelledFrame == world.Time.FrameCount;
+
+    internal void Poll(XRInputSystem s)
+    {
+        value = read(s);
+        float magnitude = Type == InputActionType.Vector2 ? value.Length() : MathF.Abs(value.X);
+        bool now = magnitude >= PressThreshold;
+        long frame = s.World.Time.FrameCount;
+        if (now && !pressed) { pressed = true; performedFrame = frame; Fire(Performed); }
+        else if (!now && pressed) { pressed = false; cancelledFrame = frame; Fire(Canceled); }
+    }
+
+    void Fire(Action<InputAction>? handler)
+    {
+        if (handler == null) return;
+        try { handler(this); }
+        catch (Exception e) { system?.World.Log.Error($"Input action '{Name}' callback failed: {e}"); }
+    }
+}

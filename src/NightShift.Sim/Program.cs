@@ -1,0 +1,3 @@
+using NightShift.Sim;
+
+return SimProgram.Run(args, Console.Out);

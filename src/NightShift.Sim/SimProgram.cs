@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using NightShift.Game;
+using NightShift.Host;
+
+namespace NightShift.Sim;
+
+/// <summary>Options of a headless run, from the command line.</summary>
+public sealed record SimOptions
+{
+    public int Scene { get; init; }
+    public double Seconds { get; init; } = 60;
+    public ulong Seed { get; init; } = 1;
+    public float Dt { get; init; } = 1f / 72f;
+    public string Autopilot { get; init; } = "idle";
+    public string? DataDir { get; init; }
+    public string? WavPath { get; init; }
+
+    public static SimOptions Parse(string[] args)
+    {
+        var o = new SimOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            var inv = CultureInfo.InvariantCulture;
+            o = args[i] switch
+            {
+                "--scene" => o with { Scene = int.Parse(Next(), inv) },
+                "--seconds" => o with { Seconds = double.Parse(Next(), inv) },
+                "--seed" => o with { Seed = ulong.Parse(Next(), inv) },
+                "--dt" => o with { Dt = float.Parse(Next(), inv) },
+                "--autopilot" => o with { Autopilot = Next() },
+                "--data" => o with { DataDir = Next() },
+                "--wav" => o with { WavPath = Next() },
+                _ => throw new ArgumentException($"unknown option '{args[i]}'"),
+            };
+        }
+        if (o.Dt <= 0 || o.Dt > 1) throw new ArgumentException("--dt must be in (0, 1]");
+        if (o.Seconds < 0) throw new ArgumentException("--seconds must not be negative");
+        return o;
+    }
+}
+
+/// <summary>The Sim: runs a scene headless with a scripted player and prints a JSON report.</summary>
+public static class SimProgram
+{
+    public static int Run(string[] args, TextWriter output)
+    {
+        SimOptions options;
+        try { options = SimOptions.Parse(args); }
+        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+        {
+            Console.Error.WriteLine($"nightshift-sim: {e.Message}");
+            Console.Error.WriteLine("usage: --scene N --seconds S [--seed K] [--dt SECONDS] [--autopilot idle|survive|monkey] [--data DIR] [--wav PATH]");
+            return 2;
+        }
+        var report = Simulate(options);
+        output.WriteLine(report.ToJson());
+        return 0;
+    }
+
+    /// <summary>Runs one headless session and returns its report.</summary>
+    public static SimReport Simulate(SimOptions o)
+    {
+        string dataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), "nightshift-sim-" + Guid.NewGuid().ToString("N"));
+        var log = new Logger();
+        var prefs = PreferenceStore.Open(dataDir, log);
+        using var world = new GameWorld(new GameWorldOptions { Seed = o.Seed, Log = log, Prefs = prefs });
+        GameSetup.Install(world);
+        var autopilot = Autopilots.Create(o.Autopilot, world);
+        var runner = new HeadlessRunner(world, o.Dt) { BeforeFrame = autopilot.BeforeFrame };
+        var recorder = o.WavPath != null ? new WavRecorder(world, o.WavPath) : null;
+
+        var sw = Stopwatch.StartNew();
+        world.Scenes.LoadSceneNow(o.Scene);
+        long frames = (long)Math.Ceiling(o.Seconds / o.Dt - 1e-9);
+        long steadyFrom = frames / 2;
+        long allocStart = 0;
+        for (long f = 0; f < frames && !world.QuitRequested; f++)
+        {
+            if (f == steadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            runner.Step();
+            recorder?.Capture();
+        }
+        long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        sw.Stop();
+        recorder?.Finish();
+        world.Prefs.FlushIfDirty();
+
+        long steadyFrames = Math.Max(1, frames - steadyFrom);
+        return new SimReport
+        {
+            StartScene = o.Scene,
+            EndScene = world.Scenes.ActiveScene.BuildIndex,
+            EndSceneName = world.Scenes.ActiveScene.Name,
+            SceneHistory = world.Scenes.History.Select(h => new SceneVisit(h.Time, h.Index)).ToList(),
+            GameSeconds = world.Time.TimeAsDouble,
+            Frames = world.Time.FrameCount,
+            WallMs = sw.Elapsed.TotalMilliseconds,
+            AllocatedBytesPerFrame = (allocEnd - allocStart) / (double)steadyFrames,
+            Info = log.Count(LogLevel.Info),
+            Warning = log.Count(LogLevel.Warning),
+            Error = log.Count(LogLevel.Error),
+            Errors = log.Lines(LogLevel.Error).Take(20).ToList(),
+            Warnings = log.Lines(LogLevel.Warning).Take(20).ToList(),
+            Prefs = world.Prefs.Keys.OrderBy(k => k, StringComparer.Ordinal).ToDictionary(k => k, k => world.Prefs.GetRaw(k)!),
+            Autopilot = o.Autopilot,
+            Seed = o.Seed,
+        };
+    }
+}
+
+public sealed record SceneVisit(double T, int Index);
+
+/// <summary>What a headless run reports.</summary>
+public sealed record SimReport
+{
+    public int StartScene { get; init; }
+    public int EndScene { get; init; }
+    public string EndSceneName { get; init; } = "";
+    public List<SceneVisit> SceneHistory { get; init; } = new();
+    public double GameSeconds { get; init; }
+    public long Frames { get; init; }
+    public double WallMs { get; init; }
+    public double AllocatedBytesPerFrame { get; init; }
+    public int Info { get; init; }
+    public int Warning { get; init; }
+    public int Error { get; init; }
+    public List<string> Errors { get; init; } = new();
+    public List<string> Warnings { get; init; } = new();
+    public Dictionary<string, object> Prefs { get; init; } = new();
+    public string Autopilot { get; init; } = "";
+    public ulong Seed { get; init; }
+
+    public string ToJson()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("startScene", StartScene);
+            w.WriteNumber("endScene", EndScene);
+            w.WriteString("endSceneName", EndSceneName);
+            w.WriteStartArray("sceneHistory");
+            foreach (var v in SceneHistory)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("t", Math.Round(v.T, 4));
+                w.WriteNumber("index", v.Index);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteNumber("gameSeconds", Math.Round(GameSeconds, 4));
+            w.WriteNumber("frames", Frames);
+            w.WriteNumber("wallMs", Math.Round(WallMs, 2));
+            w.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
+            w.WriteStartObject("log");
+            w.WriteNumber("info", Info);
+            w.WriteNumber("warning", Warning);
+            w.WriteNumber("error", Error);
+            w.WriteEndObject();
+            w.WriteStartArray("errors");
+            foreach (var e in Errors) w.WriteStringValue(e);
+            w.WriteEndArray();
+            w.WriteStartArray("warnings");
+            foreach (var e in Warnings) w.WriteStringValue(e);
+            w.WriteEndArray();
+            w.WriteStartObject("prefs");
+            foreach (var (k, v) in Prefs)
+            {
+                if (v is int i) w.WriteNumber(k, i); else w.WriteString(k, v.ToString());
+            }
+            w.WriteEndObject();
+            w.WriteString("autopilot", Autopilot);
+            w.WriteNumber("seed", Seed);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+}
