@@ -1,0 +1,44 @@
+using NightShift.Host;
+
+namespace NightShift.Game.Tests;
+
+/// <summary>
+/// A small level for component tests: a scene at build index 3 named "3 Attic" (or another name)
+/// with an achievement handler, a scene transition manager and a level manager, and empty stand-ins
+/// for the menu (1) and the death scene (5). Extra objects are added by the test's own builder.
+/// </summary>
+public sealed class GameTestWorld
+{
+    public GameWorld World { get; }
+    public HeadlessRunner Runner { get; }
+
+    public GameTestWorld(Action<GameWorld, LevelManager>? build = null, bool useClock = false, string sceneName = "3 Attic",
+        int buildIndex = 3, ulong seed = 1, float frameStep = 1f / 72f)
+    {
+        World = new GameWorld(new GameWorldOptions { Seed = seed });
+        World.Scenes.Register(1, "1 Main Menu", (w, s) => w.CreateObject("Menu"));
+        World.Scenes.Register(5, "5 Death", (w, s) => w.CreateObject("Death"));
+        World.Scenes.Register(buildIndex, sceneName, (w, s) =>
+        {
+            w.CreateObject("Achievements").AddComponent<AchievementHandler>();
+            w.CreateObject("Transitions").AddComponent<SceneTransitionManager>();
+            var lm = w.CreateObject("LevelManager").AddComponent<LevelManager>();
+            lm.useClock = useClock;
+            build?.Invoke(w, lm);
+        });
+        World.Scenes.LoadSceneNow(buildIndex);
+        Runner = new HeadlessRunner(World, frameStep);
+    }
+
+    public LevelManager LevelManager => World.FindFirst<LevelManager>()!;
+    public AchievementHandler Achievements => World.FindFirst<AchievementHandler>()!;
+    public PreferenceStore Prefs => World.Prefs;
+    public Logger Log => World.Log;
+    public int SceneIndex => World.Scenes.ActiveScene.BuildIndex;
+
+    public void Step(int frames = 1) => Runner.RunFrames(frames);
+    public void Seconds(double s) => Runner.RunSeconds(s);
+    public bool Until(Func<bool> condition, double maxSeconds) => Runner.RunUntil(condition, maxSeconds);
+
+    public bool Unlocked(string achievement) => Prefs.GetInt(achievement) == 1;
+}
