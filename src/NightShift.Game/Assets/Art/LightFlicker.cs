@@ -1,0 +1,28 @@
+using NightShift.Host;
+
+namespace NightShift.Game.Art;
+
+/// <summary>An old bulb: steady most of the time, with short irregular dips.</summary>
+public sealed class LightFlicker : Behaviour
+{
+    public float dipChancePerSecond = 0.25f;
+    public float dipDepth = 0.7f;
+
+    Light? lightSource;
+    float baseIntensity, dipLeft;
+
+    protected override void Start()
+    {
+        lightSource = GetComponent<Light>();
+        if (lightSource != null) baseIntensity = lightSource.Intensity;
+    }
+
+    protected override void Update()
+    {
+        if (lightSource == null) return;
+        float dt = Time.DeltaTime;
+        if (dipLeft > 0f) dipLeft -= dt;
+        else if (Random.Value < dipChancePerSecond * dt) dipLeft = Random.Range(0.04f, 0.25f);
+        lightSource.Intensity = dipLeft > 0f ? baseIntensity * (1f - dipDepth * Random.Range(0.5f, 1f)) : baseIntensity;
+    }
+}
