@@ -25,7 +25,7 @@ public sealed class FadeScreen : Behaviour
 
     protected override void Start()
     {
-        rend = GetComponent<Renderer>();
+        rend = GetComponent<Renderer>() ?? rend;
         if (rend != null) rend.Enabled = false;
         if (fadeOnStart)
         {

@@ -32,7 +32,7 @@ public sealed class GameStartMenu : Behaviour
         Bind(quitButton, QuitGame);
         Bind(resetButton, ShowConfirmationPanel);
         foreach (var button in returnButtons) Bind(button, EnableMainMenu);
-        selectionLevels = FindFirst<SelectionLevels>();
+        selectionLevels = FindFirst<SelectionLevels>() ?? selectionLevels;
         confirmationPanel?.SetActive(false);
     }
 

@@ -116,24 +116,24 @@ public sealed class PauseMenuManager : Behaviour
     {
         World.GetSystem<XRInputSystem>().Recenter();
 
+        if (playerCamera == null)
+        {
+            Log.Warning("Player Camera is not assigned");
+            return;
+        }
         var head = Camera.Main(World);
         if (head == null)
         {
             Log.Warning("Main camera not found: orientation not reset.");
             return;
         }
-        float yaw = head.Transform.LocalEulerAngles.Y * MathF.PI / 180f;
+        float yawDegrees = head.Transform.LocalEulerAngles.Y;
+        float yaw = yawDegrees * MathF.PI / 180f;
         Vector3 local = head.Transform.LocalPosition;
         float x = local.X, z = local.Z;
-
-        if (playerCamera == null)
-        {
-            Log.Warning("Player Camera is not assigned");
-            return;
-        }
         float sin = MathF.Sin(yaw), cos = MathF.Cos(yaw);
         playerCamera.Transform.LocalPosition = new Vector3(z * sin - x * cos, 0f, -z * cos - x * sin);
-        playerCamera.Transform.LocalRotation = MathUtil.Euler(0f, -head.Transform.LocalEulerAngles.Y, 0f);
+        playerCamera.Transform.LocalRotation = MathUtil.Euler(0f, -yawDegrees, 0f);
     }
 
     protected override void Update()
