@@ -64,13 +64,5 @@ public sealed class GameTestWorld
     /// <summary>How many times the scene at this build index was activated since the world began (the first load included).</summary>
     public int Loads(int buildIndex) => World.Scenes.History.Count(h => h.Index == buildIndex);
 
-    /// <summary>Game time of the latest activation of the scene at this build index, or null.</summary>
-    public double? LastLoadTime(int buildIndex)
-    {
-        double? last = null;
-        foreach (var (time, index) in World.Scenes.History) if (index == buildIndex) last = time;
-        return last;
-    }
-
     public T? Find<T>() where T : class => World.FindFirst<T>();
 }
