@@ -171,6 +171,8 @@ public sealed class LevelManager : Behaviour
             int minutes = (int)MathF.Floor(currentTime);
             foreach (var creature in animatronics)
                 if (creature is AnimatronicUnderAttic king) king.CheckActivation(minutes);
+            // A kill inside that call stops this routine; nothing of the night may follow it.
+            if (clockRoutine is { WasStopped: true }) yield break;
 
             if (currentTime >= 300f && currentTime < 301f && !insanityBegun)
             {

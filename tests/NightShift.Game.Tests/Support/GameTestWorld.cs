@@ -6,6 +6,7 @@ namespace NightShift.Game.Tests;
 /// A small level for component tests: a scene at build index 3 named "3 Attic" (or another name)
 /// with an achievement handler, a scene transition manager and a level manager, and empty stand-ins
 /// for the menu (1) and the death scene (5). Extra objects are added by the test's own builder.
+/// The second constructor builds any set of scenes instead (menus, the death scene).
 /// </summary>
 public sealed class GameTestWorld
 {
@@ -30,6 +31,24 @@ public sealed class GameTestWorld
         Runner = new HeadlessRunner(World, frameStep);
     }
 
+    /// <summary>
+    /// A world of the given scenes, started at <paramref name="startIndex"/>. Build indices 1 to 5 that
+    /// the list does not name are empty stand-ins, so every load the game asks for lands somewhere.
+    /// </summary>
+    public GameTestWorld(int startIndex, IEnumerable<(int Index, string Name, SceneBuilder Build)> scenes, ulong seed = 1,
+        float frameStep = 1f / 72f, PreferenceStore? prefs = null)
+    {
+        World = new GameWorld(new GameWorldOptions { Seed = seed, Prefs = prefs });
+        for (int i = 1; i <= 5; i++)
+        {
+            string stub = "Stub " + i;
+            World.Scenes.Register(i, i + " Stub", (w, s) => w.CreateObject(stub));
+        }
+        foreach (var (index, name, build) in scenes) World.Scenes.Register(index, name, build);
+        World.Scenes.LoadSceneNow(startIndex);
+        Runner = new HeadlessRunner(World, frameStep);
+    }
+
     public LevelManager LevelManager => World.FindFirst<LevelManager>()!;
     public AchievementHandler Achievements => World.FindFirst<AchievementHandler>()!;
     public PreferenceStore Prefs => World.Prefs;
@@ -41,4 +60,9 @@ public sealed class GameTestWorld
     public bool Until(Func<bool> condition, double maxSeconds) => Runner.RunUntil(condition, maxSeconds);
 
     public bool Unlocked(string achievement) => Prefs.GetInt(achievement) == 1;
+
+    /// <summary>How many times the scene at this build index was activated since the world began (the first load included).</summary>
+    public int Loads(int buildIndex) => World.Scenes.History.Count(h => h.Index == buildIndex);
+
+    public T? Find<T>() where T : class => World.FindFirst<T>();
 }

@@ -12,6 +12,8 @@ public sealed class AchievementHandler : Behaviour
     public AudioSource? audioSource;
     public AudioClip? achievementUnlockedSound;
 
+    bool loaded;
+
     protected override void Awake()
     {
         achievements = AchievementList.InitializeAchievements();
@@ -25,6 +27,7 @@ public sealed class AchievementHandler : Behaviour
         if (achievements == null) return;
         foreach (var a in achievements)
             if (Prefs.GetInt(a.Name, 0) == 1) a.Unlock();
+        loaded = true;
     }
 
     public void UnlockAchievement(string achievementName)
@@ -54,6 +57,9 @@ public sealed class AchievementHandler : Behaviour
     public void SaveAchievements()
     {
         if (achievements == null) return;
+        // Saving before this handler's first frame (another component's first frame ran earlier)
+        // must not write the stored unlocks back as 0.
+        if (!loaded) LoadAchievements();
         foreach (var a in achievements) Prefs.SetInt(a.Name, a.IsUnlocked ? 1 : 0);
         Prefs.Flush();
     }
