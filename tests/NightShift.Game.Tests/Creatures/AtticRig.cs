@@ -79,8 +79,9 @@ public sealed class AtticRig
 {
     public static readonly Vector3 RevadHidden = new(20f, 5f, 20f);
     public static readonly Vector3 KingStart = new(4f, -3f, 1f);
-    /// <summary>The King's base sits this far from his origin.</summary>
-    public static readonly Vector3 KingBaseOffset = new(0.3f, -1f, 0.2f);
+    /// <summary>The King's base sits straight below his origin, so turning him about Y keeps it on the pose
+    /// (he is moved first and turned after).</summary>
+    public static readonly Vector3 KingBaseOffset = new(0f, -1f, 0f);
     public static readonly Vector3 GrilleOpenPosition = new(0f, 0.4f, 0.5f);
     public static readonly Quaternion GrilleOpenRotation = MathUtil.Euler(-90f, 0f, 0f);
 
