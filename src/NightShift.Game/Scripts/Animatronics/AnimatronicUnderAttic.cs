@@ -81,7 +81,7 @@ public sealed class AnimatronicUnderAttic : Behaviour, IFlashable
     {
         currentPhase = phase;
 
-        if (phase >= 0 && phase < phasePositions.Length && phasePositions[phase] != null)
+        if (phasePositions != null && phase >= 0 && phase < phasePositions.Length && phasePositions[phase] != null)
         {
             var pose = phasePositions[phase].Transform;
             // His base, not his origin, lands on the pose.
@@ -121,7 +121,7 @@ public sealed class AnimatronicUnderAttic : Behaviour, IFlashable
 
     void AdvancePhase()
     {
-        if (currentPhase < phasePositions.Length - 1) SetPhase(currentPhase + 1);
+        if (phasePositions != null && currentPhase < phasePositions.Length - 1) SetPhase(currentPhase + 1);
         else TriggerJumpscare();
     }
 

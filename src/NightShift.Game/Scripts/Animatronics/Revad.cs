@@ -82,6 +82,8 @@ public sealed class Revad : Behaviour, IFlashable
         levelManager = FindFirst<LevelManager>();
         achievementHandler = FindFirst<AchievementHandler>();
         if (levelManager == null) Log.Error("[Revad] No LevelManager in the scene: Revad never activates.");
+        if (curtainControllerWindow1 == null || curtainControllerWindow2 == null)
+            Log.Warning("[Revad] A window has no curtains: at that window only a flash drives him away.");
         StartRoutine(CheckActivationRoutine());
     }
 
@@ -119,7 +121,8 @@ public sealed class Revad : Behaviour, IFlashable
         if (pose != null) Transform.SetPositionAndRotation(pose.Transform.Position, pose.Transform.Rotation);
         else Log.Warning($"[Revad] No pose for phase {phase}; Revad stays where he is.");
 
-        if (audioSource != null && phase >= 1 && phase < activationSounds.Length) Play(audioSource, activationSounds[phase]);
+        if (audioSource != null && activationSounds != null && phase >= 1 && phase < activationSounds.Length)
+            Play(audioSource, activationSounds[phase]);
 
         StopRoutine(phaseRoutine);
         phaseRoutine = null;

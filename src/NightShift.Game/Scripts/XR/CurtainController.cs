@@ -37,6 +37,7 @@ public sealed class CurtainController : Behaviour
             Log.Error($"[CurtainController] '{Name}' has no left curtain; the curtains will not move.");
             return;
         }
+        if (audioSource == null) Log.Warning($"[CurtainController] '{Name}' has no audio source; the curtains move silently.");
         if (rightCurtain == null) Log.Warning($"[CurtainController] '{Name}' has no right curtain; only the left one moves.");
         openPositionZ = leftCurtain.Transform.LocalPosition.Z;
         closedPositionZ = openPositionZ + closedPositionOffsetZ;
