@@ -148,7 +148,7 @@ public sealed class Animator : Component
             if (tr.From == null && tr.To == state.Name) continue; // an any-state transition never restarts its own target
             if (tr.ExitTime is float exit && stateTime / state.Length < exit) continue;
             if (tr.Conditions.Length == 0 && tr.ExitTime == null) continue;
-            if (!tr.Conditions.All(Holds)) continue;
+            if (!AllHold(tr.Conditions)) continue;
             foreach (var c in tr.Conditions)
                 if (controller.Parameters.TryGetValue(c.Parameter, out var p) && p.Type == AnimatorParameterType.Trigger) triggers.Remove(c.Parameter);
             var next = controller.FindState(tr.To);
@@ -157,6 +157,13 @@ public sealed class Animator : Component
         }
         stateTime += dt * Speed * state.Speed;
         if (!state.Loop) stateTime = MathF.Min(stateTime, state.Length * 1.0001f + dt);
+    }
+
+    bool AllHold(AnimatorCondition[] conditions)
+    {
+        for (int i = 0; i < conditions.Length; i++)
+            if (!Holds(conditions[i])) return false;
+        return true;
     }
 
     bool Holds(AnimatorCondition c)
