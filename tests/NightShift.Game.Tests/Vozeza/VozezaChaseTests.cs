@@ -83,12 +83,13 @@ public class VozezaChaseTests
         Assert.Equal(1.5f, rig.Agent.Speed); // the flash made him faster
     }
 
-    static VozezaRig AttackRig(Vector3 player, bool useClock = false) => new(new VozezaRigOptions
+    static VozezaRig AttackRig(Vector3 player, bool useClock = false, string closetName = "Closet") => new(new VozezaRigOptions
     {
         StartPhase = 4,
         StartYaw = 90f, // already facing the attack point's way: the entrance is just the 5-second wait
         PlayerPosition = player,
         UseClock = useClock,
+        ClosetName = closetName,
     });
 
     [Fact]
@@ -103,6 +104,7 @@ public class VozezaChaseTests
         // The player slips into the closet; Vozeza runs on to the old place, then stands still.
         rig.MovePlayer(VozezaRig.ClosetCenter);
         Assert.True(rig.Until(() => rig.Agent.IsStopped, 10));
+        Assert.True(Vector3.Distance(far, rig.Vozeza.Transform.Position) <= 0.1f, "he runs to where the player was, not where he is");
         double firstHide = rig.Now;
         rig.Seconds(3);
         Assert.Equal(4, rig.Phase);
@@ -120,6 +122,54 @@ public class VozezaChaseTests
         Assert.True(rig.Until(() => rig.Phase == 1, 0.2));
         Assert.InRange(rig.Now - secondHide, 4.98, 5.03);
         Assert.False(rig.Vozeza.jumpscareTriggered);
+    }
+
+    [Fact]
+    public void A_timer_that_ends_while_the_player_is_out_leaves_him_standing_until_he_sees_the_player_again()
+    {
+        var far = new Vector3(5f, 0f, 20f);
+        var rig = AttackRig(far);
+        rig.RunEntrance();
+        rig.Step();
+        rig.MovePlayer(VozezaRig.ClosetCenter);
+        Assert.True(rig.Until(() => rig.Agent.IsStopped, 10));
+
+        // Stunned, he cannot see the player slip out; the timer ends with nobody hidden and does nothing.
+        rig.Seconds(1);
+        rig.Vozeza.Flash();
+        Assert.True(rig.Vozeza.isStunned);
+        rig.Seconds(1);
+        rig.MovePlayer(new Vector3(-20f, 0f, 10f));
+        rig.Seconds(3.5);
+        rig.MovePlayer(VozezaRig.ClosetCenter);
+        Assert.True(rig.Until(() => !rig.Vozeza.isStunned, 2));
+
+        // Hidden again but with the old handle still set: no new timer, he just stands there.
+        Assert.False(rig.Until(() => rig.Phase != 4, 20));
+        Assert.True(rig.Agent.IsStopped);
+
+        // Seen outside, the handle is emptied; the next hide gives up after 5 s.
+        rig.MovePlayer(new Vector3(-20f, 0f, 10f));
+        Assert.True(rig.Until(() => !rig.Agent.IsStopped, 1));
+        rig.MovePlayer(VozezaRig.ClosetCenter);
+        Assert.True(rig.Until(() => rig.Agent.IsStopped, 15));
+        double hidden = rig.Now;
+        Assert.True(rig.Until(() => rig.Phase == 1, 6));
+        Assert.InRange(rig.Now - hidden, 4.98, 5.03);
+    }
+
+    [Theory]
+    [InlineData("UnderDesk", "Under Desk Hider")]
+    [InlineData("BehindDesk", "Behind Desk Hider")]
+    [InlineData("Closet", null)]
+    public void Hiding_during_the_attack_unlocks_the_achievement_of_the_zone(string zone, string? achievement)
+    {
+        var rig = AttackRig(VozezaRig.ClosetCenter, closetName: zone);
+        rig.RunEntrance();
+        rig.Step();
+        Assert.True(rig.Agent.IsStopped);
+        foreach (var name in new[] { "Under Desk Hider", "Behind Desk Hider" })
+            Assert.Equal(name == achievement, rig.Game.Unlocked(name));
     }
 
     [Fact]
@@ -164,7 +214,9 @@ public class VozezaChaseTests
 
         Assert.Equal("Vozeza (WOLFY-TC45)", rig.Game.Prefs.GetString("LastKilledBy"));
         Assert.Equal(v.deathMessage, rig.Game.Prefs.GetString("DeathMessage"));
-        Assert.StartsWith("You were killed by Vozeza. Hide under a desk", v.deathMessage);
+        Assert.Equal("You were killed by Vozeza. Hide under a desk or in a closed closet to survive. Flash Vozeza to stun him for 5 seconds, "
+            + "but wait another 10 seconds to flash him again. Track Vozeza's movements using the cameras and be cautious during phase transitions.",
+            rig.Game.Prefs.GetString("DeathMessage"));
         Assert.False(rig.Game.Prefs.IsDirty);
         Assert.True(rig.Game.Prefs.FlushCount > flushesBefore);
 

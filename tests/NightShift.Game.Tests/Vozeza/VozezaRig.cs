@@ -18,6 +18,9 @@ public sealed class VozezaRigOptions
     public float StartYaw { get; set; }
     public Vector3 PlayerPosition { get; set; } = new(20f, 0f, -20f);
     public Action<NightShift.Game.Vozeza>? Configure { get; set; }
+
+    /// <summary>Name of the second hiding zone (a closet unless a test renames it).</summary>
+    public string ClosetName { get; set; } = "Closet";
 }
 
 /// <summary>
@@ -87,7 +90,7 @@ public sealed class VozezaRig
         Player = w.CreateObject("Player", o.PlayerPosition);
         Player.Tag = "Player";
         var underDesk = w.CreateObject("UnderDesk", UnderDeskCenter).AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2f); });
-        var closet = w.CreateObject("Closet", ClosetCenter).AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2f); });
+        var closet = w.CreateObject(o.ClosetName, ClosetCenter).AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2f); });
 
         Patrol = o.Patrol.Select((p, i) =>
         {
