@@ -84,6 +84,28 @@ public class VozezaPhaseTests
     }
 
     [Fact]
+    public void The_animation_follows_the_agents_speed()
+    {
+        var rig = new VozezaRig(new VozezaRigOptions { Patrol = [(Vector3.Zero, 90f), (new Vector3(20f, 0f, 0f), 90f)], StartYaw = 90f });
+        var a = rig.Animator;
+        rig.Step(2);
+        Assert.False(a.GetBool("isWalking"));
+        Assert.False(a.GetBool("isRunning"));
+        Assert.True(rig.Until(() => rig.Agent.Velocity.Length() >= 0.49f, 25)); // after the first pause
+        rig.Step(3);
+        Assert.Equal(0.5f, a.GetFloat("Speed"), 3);
+        Assert.True(a.GetBool("isWalking"));
+        Assert.False(a.GetBool("isRunning"));
+
+        var attack = new VozezaRig(new VozezaRigOptions { StartPhase = 4, StartYaw = 90f, PlayerPosition = new Vector3(5f, 0f, 30f) });
+        attack.RunEntrance();
+        Assert.True(attack.Until(() => attack.Agent.Velocity.Length() >= 5.9f, 2));
+        attack.Step(3);
+        Assert.True(attack.Animator.GetBool("isRunning"));
+        Assert.False(attack.Animator.GetBool("isWalking"));
+    }
+
+    [Fact]
     public void The_watch_falls_back_to_the_patrol_one_time_in_three()
     {
         int fallBacks = 0, onwards = 0;

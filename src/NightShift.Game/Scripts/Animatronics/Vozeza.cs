@@ -162,6 +162,11 @@ public sealed class Vozeza : Behaviour, IFlashable
         }
         while (currentPhase == 1)
         {
+            if (currentPointIndex < 0 || currentPointIndex >= phase1Points.Length)
+            {
+                Log.Warning($"Vozeza on '{Name}': patrol index {currentPointIndex} is outside the {phase1Points.Length} patrol points; starting again from the first.");
+                currentPointIndex = 0;
+            }
             var point = phase1Points[currentPointIndex];
             if (point != null)
             {
