@@ -421,8 +421,11 @@ public sealed class Vozeza : Behaviour, IFlashable
         if (jumpscareTriggered || IsPlayerInHidingZone()) return;
         jumpscareTriggered = true;
 
-        if (agent != null) agent.Warp(AnimatronicCommon.JumpscarePoint);
-        else Transform.Position = AnimatronicCommon.JumpscarePoint;
+        if (agent == null || !agent.Warp(AnimatronicCommon.JumpscarePoint))
+        {
+            if (agent != null) Log.Warning($"Vozeza on '{Name}': the jumpscare point is off the navigation mesh; placing him there directly.");
+            Transform.Position = AnimatronicCommon.JumpscarePoint;
+        }
         Transform.Rotation = Quaternion.Identity;
         animator?.SetTrigger("Jumpscare");
 
