@@ -51,6 +51,22 @@ public static class AnimatronicCommon
         prefs.Flush();
     }
 
+    /// <summary>
+    /// Ends the night after a kill: the level manager stops its routines and every creature's, and
+    /// disables them. Without a level manager the killer stops only itself.
+    /// </summary>
+    public static void StopTheNight(Behaviour killer, LevelManager? levelManager, string who)
+    {
+        if (levelManager != null)
+        {
+            levelManager.StopAllCoroutinesAndAnimatronics();
+            return;
+        }
+        killer.World.Log.Warning($"{who}: no LevelManager to stop the night; stopping only the killer.");
+        killer.StopAllRoutines();
+        killer.Enabled = false;
+    }
+
     /// <summary>The post-processing overrides a creature drives, looked up in the volume's own profile copy.</summary>
     public sealed class Effects
     {

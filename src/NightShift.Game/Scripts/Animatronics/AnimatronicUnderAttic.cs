@@ -170,13 +170,7 @@ public sealed class AnimatronicUnderAttic : Behaviour, IFlashable
 
         AnimatronicCommon.WriteDeath(Prefs, Label, deathMessage);
 
-        if (levelManager != null) levelManager.StopAllCoroutinesAndAnimatronics();
-        else
-        {
-            Log.Error("[AnimatronicUnderAttic] No LevelManager to stop the level; stopping the King only.");
-            StopAllRoutines();
-            Enabled = false;
-        }
+        AnimatronicCommon.StopTheNight(this, levelManager, "[AnimatronicUnderAttic]");
         // Started after the stop above, so the stop cannot end it.
         StartRoutine(LoadDeathScene());
     }

@@ -244,13 +244,7 @@ public sealed class Revad : Behaviour, IFlashable
 
         AnimatronicCommon.WriteDeath(Prefs, Label, deathMessage);
 
-        if (levelManager != null) levelManager.StopAllCoroutinesAndAnimatronics();
-        else
-        {
-            Log.Error("[Revad] No LevelManager to stop the level; stopping Revad only.");
-            StopAllRoutines();
-            Enabled = false;
-        }
+        AnimatronicCommon.StopTheNight(this, levelManager, "[Revad]");
         // Started after the stop above, so the stop cannot end it.
         StartRoutine(LoadDeathScene());
     }

@@ -443,13 +443,7 @@ public sealed class Vozeza : Behaviour, IFlashable
 
         AnimatronicCommon.WriteDeath(Prefs, KillerLabel, deathMessage);
 
-        if (levelManager != null) levelManager.StopAllCoroutinesAndAnimatronics();
-        else
-        {
-            Log.Warning($"Vozeza on '{Name}': no LevelManager to stop the night; stopping himself.");
-            StopAllRoutines();
-            Enabled = false;
-        }
+        AnimatronicCommon.StopTheNight(this, levelManager, "Vozeza");
 
         // Begun after the stop, so the stop does not end it; it runs although this component is now disabled.
         StartRoutine(LoadDeathScene());
