@@ -171,6 +171,7 @@ public class FlashlightTests
     [InlineData(Holder.RightHand, true, true)]
     [InlineData(Holder.LeftHand, false, true)]
     [InlineData(Holder.RightHand, false, false)]
+    [InlineData(Holder.LeftHand, true, false)]
     [InlineData(Holder.Nobody, true, false)]
     [InlineData(Holder.SocketOffTheHands, true, false)]
     public void Shaking_recharges_only_in_the_holding_hand(Holder holder, bool shakeRight, bool recharges)
