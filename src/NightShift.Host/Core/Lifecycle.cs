@@ -126,6 +126,7 @@ internal sealed class Lifecycle
     /// <summary>Start for every component that is due, including ones created by other Starts.</summary>
     public void RunStarts()
     {
+        SortPendingByOrder();
         for (int i = 0; i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
@@ -138,6 +139,23 @@ internal sealed class Lifecycle
             if ((hooks & Hooks.Update) != 0) updaters.Add(c, order);
             if ((hooks & Hooks.Late) != 0) lateUpdaters.Add(c, order);
             Invoke(c, static x => x.Start(), "Start");
+        }
+    }
+
+    /// <summary>Starts due in the same frame follow execution order too (stable: equal orders keep enable order).</summary>
+    void SortPendingByOrder()
+    {
+        for (int i = 1; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            int order = OrderOf(c.GetType());
+            int j = i - 1;
+            while (j >= 0 && OrderOf(pendingStart[j].GetType()) > order)
+            {
+                pendingStart[j + 1] = pendingStart[j];
+                j--;
+            }
+            pendingStart[j + 1] = c;
         }
     }
 
