@@ -34,7 +34,8 @@ public static class CommonUsages
 {
     public const string Trigger = "Trigger", Grip = "Grip", DevicePosition = "DevicePosition", DeviceRotation = "DeviceRotation",
         PrimaryButton = "PrimaryButton", SecondaryButton = "SecondaryButton", MenuButton = "MenuButton",
-        Primary2DAxis = "Primary2DAxis", TriggerButton = "TriggerButton", GripButton = "GripButton";
+        Primary2DAxis = "Primary2DAxis", TriggerButton = "TriggerButton", GripButton = "GripButton",
+        Primary2DAxisClick = "Primary2DAxisClick", IsTracked = "IsTracked";
 }
 
 /// <summary>A tracked device (head or hand controller) as the game sees it. Looking it up again each time is cheap.</summary>
@@ -79,6 +80,8 @@ public readonly struct InputDevice
             CommonUsages.MenuButton => s.MenuButton,
             CommonUsages.TriggerButton => s.Trigger > 0.5f,
             CommonUsages.GripButton => s.Grip > 0.5f,
+            CommonUsages.Primary2DAxisClick => s.ThumbstickClick,
+            CommonUsages.IsTracked => s.Tracked,
             _ => false,
         };
         return s.Connected;
@@ -112,13 +115,17 @@ public readonly struct InputDevice
 /// <summary>
 /// The XR input layer of a world: the state of the head and both controllers, written each frame by a
 /// driver (the desktop device simulator or a scripted player; the game cannot tell them apart), the
-/// input actions bound to them, and recentring.
+/// input actions bound to them, and recentring. At the start of every frame the tracked objects of the
+/// rig (head camera, controllers) take their device poses, then the actions are polled.
 /// </summary>
 public sealed class XRInputSystem : WorldSystem
 {
     readonly InputDeviceState[] states = [InputDeviceState.Absent, InputDeviceState.Absent, InputDeviceState.Absent];
     readonly InputDeviceState[] previous = [InputDeviceState.Absent, InputDeviceState.Absent, InputDeviceState.Absent];
     readonly List<InputAction> actions = new();
+    readonly List<InputAction> pollBuffer = new();
+    readonly List<ITrackedByDevice> tracked = new();
+    readonly List<ITrackedByDevice> trackedBuffer = new();
 
     public override int Order => -200;
 
@@ -133,50 +140,119 @@ public sealed class XRInputSystem : WorldSystem
     public List<InputDevice> GetDevicesWithCharacteristics(InputDeviceCharacteristics wanted)
     {
         var list = new List<InputDevice>();
-        foreach (XRNode n in Enum.GetValues<XRNode>())
-        {
-            var d = new InputDevice(this, n);
-            if (d.IsValid && (d.Characteristics & wanted) == wanted) list.Add(d);
-        }
+        GetDevicesWithCharacteristics(wanted, list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the connected devices that have every wanted characteristic.</summary>
+    public void GetDevicesWithCharacteristics(InputDeviceCharacteristics wanted, List<InputDevice> into)
+    {
+        into.Clear();
+        for (int n = 0; n < states.Length; n++)
+        {
+            var d = new InputDevice(this, (XRNode)n);
+            if (d.IsValid && (d.Characteristics & wanted) == wanted) into.Add(d);
+        }
     }
 
     public InputDeviceState StateOf(XRNode node) => states[(int)node];
     public InputDeviceState PreviousStateOf(XRNode node) => previous[(int)node];
 
     /// <summary>The driver writes a device's state for the coming frame.</summary>
-    public void SetState(XRNode node, InputDeviceState state) => states[(int)node] = state;
+    public void SetState(XRNode node, InputDeviceState state)
+    {
+        if (state.DeviceRotation == default) state.DeviceRotation = Quaternion.Identity;
+        states[(int)node] = state;
+    }
 
     /// <summary>Asks every running input subsystem to recentre.</summary>
     public void Recenter()
     {
         RecenterCount++;
-        Recentered?.Invoke();
+        try { Recentered?.Invoke(); }
+        catch (Exception e) { World.Log.Error($"Recentre handler failed: {e}"); }
     }
 
     internal void Register(InputAction a) { if (!actions.Contains(a)) actions.Add(a); }
     internal void Unregister(InputAction a) => actions.Remove(a);
+    internal void Register(ITrackedByDevice t)
+    {
+        if (tracked.Contains(t)) return;
+        int i = tracked.Count;
+        while (i > 0 && tracked[i - 1].PoseOrder > t.PoseOrder) i--;
+        tracked.Insert(i, t);
+    }
+    internal void Unregister(ITrackedByDevice t) => tracked.Remove(t);
+
+    /// <summary>Moves every tracked object to its device's pose now (the frame start does this too).</summary>
+    public void ApplyPoses()
+    {
+        trackedBuffer.Clear();
+        trackedBuffer.AddRange(tracked);
+        for (int i = 0; i < trackedBuffer.Count; i++)
+        {
+            try { trackedBuffer[i].ApplyPose(this); }
+            catch (Exception e) { World.Log.Error($"Tracked pose of {trackedBuffer[i]} failed: {e}"); }
+        }
+    }
 
     protected internal override void BeginFrame()
     {
-        for (int i = 0; i < actions.Count; i++) actions[i].Poll(this);
+        ApplyPoses();
+        pollBuffer.Clear();
+        pollBuffer.AddRange(actions);
+        for (int i = 0; i < pollBuffer.Count; i++) pollBuffer[i].Poll(this);
     }
 
     protected internal override void EndFrame() => Array.Copy(states, previous, states.Length);
 }
 
+/// <summary>Something of the rig that takes a device's pose at the start of each frame.</summary>
+internal interface ITrackedByDevice
+{
+    /// <summary>Lower runs first: devices move the head and hands, then the body follows the head.</summary>
+    int PoseOrder => 0;
+    void ApplyPose(XRInputSystem input);
+}
+
+/// <summary>
+/// Puts its object at a device's tracked pose, in the parent's space (the rig's tracking space).
+/// While the device is absent or untracked the object keeps its last pose.
+/// </summary>
+public sealed class TrackedPoseDriver : Component, ITrackedByDevice
+{
+    public XRNode Node { get; set; } = XRNode.Head;
+    public bool TrackPosition { get; set; } = true;
+    public bool TrackRotation { get; set; } = true;
+
+    protected internal override void OnEnable() => World.GetSystem<XRInputSystem>().Register(this);
+    protected internal override void OnDisable() => World.GetSystem<XRInputSystem>().Unregister(this);
+
+    void ITrackedByDevice.ApplyPose(XRInputSystem input)
+    {
+        var s = input.StateOf(Node);
+        if (!s.Connected || !s.Tracked) return;
+        if (TrackPosition && TrackRotation) Transform.SetLocalPositionAndRotation(s.DevicePosition, s.DeviceRotation);
+        else if (TrackPosition) Transform.LocalPosition = s.DevicePosition;
+        else if (TrackRotation) Transform.LocalRotation = s.DeviceRotation;
+    }
+}
+
 public enum InputActionType { Button, Value, Vector2 }
 
 /// <summary>
-/// An input action bound to a control of a device: enable it, read its value, and get performed
-/// (pressed past the threshold) and cancelled (released) callbacks, raised at the start of the frame.
+/// An input action bound to a control of a device: enable it, read its value, and get performed and
+/// cancelled callbacks, raised at the start of the frame. A button is performed when pressed past
+/// <see cref="PressThreshold"/> and cancelled when released below it. A float or 2D value is performed
+/// when it leaves rest and again on every change while it is away from rest, and cancelled when it
+/// comes back to rest (so a listener that stores the value always has the current one).
 /// </summary>
 public sealed class InputAction
 {
     readonly Func<XRInputSystem, Vector2> read;
     XRInputSystem? system;
-    bool pressed;
-    long performedFrame = -1, cancelledFrame = -1;
+    bool pressed, actuated;
+    long performedFrame = -1, cancelledFrame = -1, pressedFrame = -1, releasedFrame = -1;
     Vector2 value;
 
     public InputAction(string name, InputActionType type, Func<XRInputSystem, Vector2> read)
@@ -199,6 +275,9 @@ public sealed class InputAction
     public string Name { get; }
     public InputActionType Type { get; }
     public float PressThreshold { get; set; } = 0.5f;
+
+    /// <summary>Magnitude below which a float or 2D value counts as at rest.</summary>
+    public float RestThreshold { get; set; } = 0.001f;
     public bool Enabled { get; private set; }
 
     public event Action<InputAction>? Performed;
@@ -206,7 +285,9 @@ public sealed class InputAction
 
     public void Enable(GameWorld world)
     {
-        system = world.GetSystem<XRInputSystem>();
+        var s = world.GetSystem<XRInputSystem>();
+        if (system != null && system != s) system.Unregister(this);
+        system = s;
         system.Register(this);
         Enabled = true;
     }
@@ -216,6 +297,7 @@ public sealed class InputAction
         system?.Unregister(this);
         Enabled = false;
         pressed = false;
+        actuated = false;
         value = Vector2.Zero;
     }
 
@@ -226,14 +308,34 @@ public sealed class InputAction
     public bool WasPerformedThisFrame(GameWorld world) => performedFrame == world.Time.FrameCount;
     public bool WasCanceledThisFrame(GameWorld world) => cancelledFrame == world.Time.FrameCount;
 
+    /// <summary>True in the frame the action was performed ("triggered"); false while disabled.</summary>
+    public bool WasPerformedThisFrame() => system != null && Enabled && performedFrame == system.World.Time.FrameCount;
+
+    /// <summary>True in the frame the control went past <see cref="PressThreshold"/> (any action type).</summary>
+    public bool WasPressedThisFrame() => system != null && Enabled && pressedFrame == system.World.Time.FrameCount;
+    public bool WasReleasedThisFrame() => system != null && Enabled && releasedFrame == system.World.Time.FrameCount;
+
     internal void Poll(XRInputSystem s)
     {
+        Vector2 old = value;
         value = read(s);
         float magnitude = Type == InputActionType.Vector2 ? value.Length() : MathF.Abs(value.X);
         bool now = magnitude >= PressThreshold;
         long frame = s.World.Time.FrameCount;
-        if (now && !pressed) { pressed = true; performedFrame = frame; Fire(Performed); }
-        else if (!now && pressed) { pressed = false; cancelledFrame = frame; Fire(Canceled); }
+        bool wasPressed = pressed;
+        pressed = now;
+        if (now && !wasPressed) pressedFrame = frame;
+        else if (!now && wasPressed) releasedFrame = frame;
+
+        if (Type == InputActionType.Button)
+        {
+            if (now && !wasPressed) { performedFrame = frame; Fire(Performed); }
+            else if (!now && wasPressed) { cancelledFrame = frame; Fire(Canceled); }
+            return;
+        }
+        bool moving = magnitude > RestThreshold;
+        if (moving && (!actuated || value != old)) { actuated = true; performedFrame = frame; Fire(Performed); }
+        else if (!moving && actuated) { actuated = false; cancelledFrame = frame; Fire(Canceled); }
     }
 
     void Fire(Action<InputAction>? handler)
