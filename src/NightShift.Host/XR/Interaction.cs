@@ -137,6 +137,8 @@ public class XRGrabInteractable : XRBaseInteractable
             rb.AngularVelocity = Vector3.Zero;
             holdingBody = true;
         }
+        var joint = GetComponent<ConfigurableJoint>();
+        if (joint != null) joint.IsHeld = true;
         var attach = interactor.AttachTransform;
         if (UseDynamicAttach)
         {
@@ -154,6 +156,8 @@ public class XRGrabInteractable : XRBaseInteractable
     protected internal override void OnSelectExiting(XRBaseInteractor interactor)
     {
         if (selecting.Count > 1) return; // another hand still holds it
+        var joint = GetComponent<ConfigurableJoint>();
+        if (joint != null) joint.IsHeld = false;
         var rb = GetComponent<Rigidbody>();
         bool wasHolding = holdingBody;
         Drop();
@@ -173,6 +177,16 @@ public class XRGrabInteractable : XRBaseInteractable
         if (holder == null) return;
         if (selecting.Count > 1) holder = selecting[^1]; // the newest hand leads
         var attach = holder.AttachTransform;
+        var joint = GetComponent<ConfigurableJoint>();
+        if (joint != null && joint.IsActiveAndEnabled)
+        {
+            // A handle on a sliding joint only slides: the hand drags it along the joint's axis.
+            if (!TrackPosition) return;
+            Vector3 want = attach.Position + MathUtil.Rotate(Transform.Rotation * Quaternion.Inverse(grabOffsetRotation), grabOffsetPosition);
+            var parent = Transform.Parent;
+            joint.DriveTo(parent != null ? parent.InverseTransformPoint(want) : want);
+            return;
+        }
         Quaternion rot = attach.Rotation * grabOffsetRotation;
         if (TrackRotation) Transform.Rotation = rot;
         if (TrackPosition) Transform.Position = attach.Position + MathUtil.Rotate(TrackRotation ? attach.Rotation : Transform.Rotation * Quaternion.Inverse(grabOffsetRotation), grabOffsetPosition);

@@ -286,7 +286,9 @@ public sealed class XRInteractionManager : WorldSystem
         {
             if (k >= interactor.hovered.Count) continue;
             var h = interactor.hovered[k];
-            if (!valid.Contains(h)) HoverExit(interactor, h);
+            if (valid.Contains(h)) continue;
+            if (interactor is XRPokeInteractor && interactor.selected.Contains(h)) SelectExit(interactor, h); // a press ends before its hover
+            HoverExit(interactor, h);
         }
         foreach (var v in valid)
             if (!v.IsDestroyed && v.IsActiveAndEnabled) HoverEnter(interactor, v);
