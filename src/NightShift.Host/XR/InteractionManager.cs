@@ -65,25 +65,25 @@ public sealed class XRInteractionManager : WorldSystem
         // A socket or a hand holds one object at a time.
         for (int i = interactor.selected.Count - 1; i >= 0; i--)
             if (i < interactor.selected.Count) SelectExit(interactor, interactor.selected[i]);
-        Guard(interactable, () => interactable.OnSelectEntering(interactor));
+        Guard(interactable, (interactable, interactor), static s => s.interactable.OnSelectEntering(s.interactor));
         if (interactor.selected.Contains(interactable)) return; // a handler already did it
         interactor.selected.Add(interactable);
         interactable.selecting.Add(interactor);
         var args = new InteractionEventArgs(interactor, interactable);
-        Guard(interactor, () => interactor.OnSelectEntered(args));
-        Guard(interactable, () => interactable.OnSelectEntered(args));
+        Guard(interactor, args, static a => a.Interactor.OnSelectEntered(a));
+        Guard(interactable, args, static a => a.Interactable.OnSelectEntered(a));
     }
 
     /// <summary>Ends a selection (release).</summary>
     public void SelectExit(XRBaseInteractor interactor, XRBaseInteractable interactable)
     {
         if (!interactor.selected.Contains(interactable)) return;
-        Guard(interactable, () => interactable.OnSelectExiting(interactor));
+        Guard(interactable, (interactable, interactor), static s => s.interactable.OnSelectExiting(s.interactor));
         if (!interactor.selected.Remove(interactable)) return; // a handler already ended it
         interactable.selecting.Remove(interactor);
         var args = new InteractionEventArgs(interactor, interactable);
-        Guard(interactor, () => interactor.OnSelectExited(args));
-        Guard(interactable, () => interactable.OnSelectExited(args));
+        Guard(interactor, args, static a => a.Interactor.OnSelectExited(a));
+        Guard(interactable, args, static a => a.Interactable.OnSelectExited(a));
     }
 
     /// <summary>Ends every selection of an interactable.</summary>
@@ -118,8 +118,8 @@ public sealed class XRInteractionManager : WorldSystem
         interactor.hovered.Add(interactable);
         interactable.hovering.Add(interactor);
         var args = new InteractionEventArgs(interactor, interactable);
-        Guard(interactor, () => interactor.OnHoverEntered(args));
-        Guard(interactable, () => interactable.OnHoverEntered(args));
+        Guard(interactor, args, static a => a.Interactor.OnHoverEntered(a));
+        Guard(interactable, args, static a => a.Interactable.OnHoverEntered(a));
     }
 
     public void HoverExit(XRBaseInteractor interactor, XRBaseInteractable interactable)
@@ -127,8 +127,8 @@ public sealed class XRInteractionManager : WorldSystem
         if (!interactor.hovered.Remove(interactable)) return;
         interactable.hovering.Remove(interactor);
         var args = new InteractionEventArgs(interactor, interactable);
-        Guard(interactor, () => interactor.OnHoverExited(args));
-        Guard(interactable, () => interactable.OnHoverExited(args));
+        Guard(interactor, args, static a => a.Interactor.OnHoverExited(a));
+        Guard(interactable, args, static a => a.Interactable.OnHoverExited(a));
     }
 
     /// <summary>Activates a held interactable on behalf of its interactor (trigger pressed).</summary>
@@ -136,19 +136,19 @@ public sealed class XRInteractionManager : WorldSystem
     {
         if (!interactable.selecting.Contains(interactor)) return;
         var args = new InteractionEventArgs(interactor, interactable);
-        Guard(interactable, () => interactable.OnActivated(args));
+        Guard(interactable, args, static a => a.Interactable.OnActivated(a));
     }
 
     public void Deactivate(XRBaseInteractor interactor, XRBaseInteractable interactable)
     {
         if (!interactable.selecting.Contains(interactor)) return;
         var args = new InteractionEventArgs(interactor, interactable);
-        Guard(interactable, () => interactable.OnDeactivated(args));
+        Guard(interactable, args, static a => a.Interactable.OnDeactivated(a));
     }
 
-    void Guard(Component where, Action action)
+    void Guard<T>(Component where, T state, Action<T> action)
     {
-        try { action(); }
+        try { action(state); }
         catch (Exception e) { World.Log.Error($"Interaction handler of {where.SceneObject?.Name}/{where.GetType().Name} failed: {e}"); }
     }
 
