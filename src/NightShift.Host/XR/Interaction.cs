@@ -406,7 +406,10 @@ public sealed class XRController : Component, ITrackedByDevice
         if (!TrackPose) return;
         var s = input.StateOf(Node);
         if (!s.Connected || !s.Tracked) return;
-        Transform.SetLocalPositionAndRotation(s.DevicePosition, s.DeviceRotation);
+        bool pos = (s.Unavailable & InputFeatures.DevicePosition) == 0, rot = (s.Unavailable & InputFeatures.DeviceRotation) == 0;
+        if (pos && rot) Transform.SetLocalPositionAndRotation(s.DevicePosition, s.DeviceRotation);
+        else if (pos) Transform.LocalPosition = s.DevicePosition;
+        else if (rot) Transform.LocalRotation = s.DeviceRotation;
     }
 }
 

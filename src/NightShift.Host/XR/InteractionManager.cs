@@ -164,8 +164,8 @@ public sealed class XRInteractionManager : WorldSystem
         foreach (var c in controllerBuffer)
         {
             var s = input.StateOf(c.Node);
-            bool sel = s.Connected && s.Grip >= c.SelectThreshold;
-            bool act = s.Connected && s.Trigger >= c.ActivateThreshold;
+            bool sel = s.Connected && (s.Unavailable & InputFeatures.Grip) == 0 && s.Grip >= c.SelectThreshold;
+            bool act = s.Connected && (s.Unavailable & InputFeatures.Trigger) == 0 && s.Trigger >= c.ActivateThreshold;
             c.SelectPressedThisFrame = sel && !c.SelectPressed;
             c.SelectReleasedThisFrame = !sel && c.SelectPressed;
             c.ActivatePressedThisFrame = act && !c.ActivatePressed;

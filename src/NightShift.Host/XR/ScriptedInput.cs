@@ -147,6 +147,19 @@ public sealed class ScriptedInput
         return this;
     }
 
+    public ScriptedInput SetTracked(XRNode node, bool tracked)
+    {
+        Devices.SetTracked(node, tracked);
+        return this;
+    }
+
+    /// <summary>Makes a device stop (or start again) reporting some features.</summary>
+    public ScriptedInput SetUnavailable(XRNode node, InputFeatures features)
+    {
+        Devices.SetUnavailable(node, features);
+        return this;
+    }
+
     /// <summary>Shakes a hand up and down well above 1.5 m/s for the given seconds.</summary>
     public ScriptedInput Shake(XRNode hand, double seconds)
     {

@@ -26,6 +26,7 @@ public enum XRControl { Trigger, Grip, PrimaryButton, SecondaryButton, MenuButto
 public sealed class SimulatedDevices
 {
     readonly bool[] connected = [true, true, true];
+    readonly bool[] tracked = [true, true, true];
     readonly XRPose[] poses = new XRPose[3];
     readonly InputDeviceState[] controls = [InputDeviceState.Absent, InputDeviceState.Absent, InputDeviceState.Absent];
     readonly bool[] followHead = [true, true, false];
@@ -54,6 +55,14 @@ public sealed class SimulatedDevices
 
     public bool IsConnected(XRNode node) => connected[(int)node];
     public void SetConnected(XRNode node, bool value) => connected[(int)node] = value;
+
+    /// <summary>A connected device that lost tracking reports no pose.</summary>
+    public bool IsTracked(XRNode node) => tracked[(int)node];
+    public void SetTracked(XRNode node, bool value) => tracked[(int)node] = value;
+
+    /// <summary>Features a device does not report.</summary>
+    public InputFeatures GetUnavailable(XRNode node) => controls[(int)node].Unavailable;
+    public void SetUnavailable(XRNode node, InputFeatures features) => controls[(int)node].Unavailable = features;
 
     public XRPose GetPose(XRNode node) => poses[(int)node];
 
@@ -127,7 +136,7 @@ public sealed class SimulatedDevices
     /// <summary>Releases every control of every device.</summary>
     public void ReleaseAll()
     {
-        for (int n = 0; n < 3; n++) controls[n] = InputDeviceState.Absent;
+        for (int n = 0; n < 3; n++) controls[n] = InputDeviceState.Absent with { Unavailable = controls[n].Unavailable };
     }
 
     // ---- shaking ----
@@ -189,7 +198,7 @@ public sealed class SimulatedDevices
             var s = controls[n];
             var pose = ReportedPose(node);
             s.Connected = true;
-            s.Tracked = true;
+            s.Tracked = tracked[n];
             s.DevicePosition = pose.Position;
             s.DeviceRotation = pose.Rotation;
             input.SetState(node, s);

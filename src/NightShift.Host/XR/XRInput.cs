@@ -11,6 +11,13 @@ public enum InputDeviceCharacteristics
     TrackedDevice = 32, Controller = 64, TrackingReference = 128, Left = 256, Right = 512,
 }
 
+/// <summary>Features a device may lack (a controller without a grip, a headset that reports no rotation).</summary>
+[Flags]
+public enum InputFeatures
+{
+    None = 0, Trigger = 1, Grip = 2, DevicePosition = 4, DeviceRotation = 8, Buttons = 16, Thumbstick = 32,
+}
+
 /// <summary>What a tracked device reports in one frame. Positions are in tracking space (relative to the play area's origin).</summary>
 public struct InputDeviceState
 {
@@ -25,6 +32,9 @@ public struct InputDeviceState
     public bool MenuButton;
     public Vector2 Thumbstick;
     public bool ThumbstickClick;
+
+    /// <summary>Features this device does not report: reading one fails and gives zero.</summary>
+    public InputFeatures Unavailable;
 
     public static InputDeviceState Absent => new() { DeviceRotation = Quaternion.Identity };
 }
@@ -66,8 +76,10 @@ public readonly struct InputDevice
     public bool TryGetFeatureValue(string usage, out float value)
     {
         var s = S;
-        value = usage switch { CommonUsages.Trigger => s.Trigger, CommonUsages.Grip => s.Grip, _ => 0f };
-        return s.Connected && usage is CommonUsages.Trigger or CommonUsages.Grip;
+        var feature = usage switch { CommonUsages.Trigger => InputFeatures.Trigger, CommonUsages.Grip => InputFeatures.Grip, _ => InputFeatures.None };
+        bool ok = s.Connected && feature != InputFeatures.None && (s.Unavailable & feature) == 0;
+        value = !ok ? 0f : feature == InputFeatures.Trigger ? s.Trigger : s.Grip;
+        return ok;
     }
 
     public bool TryGetFeatureValue(string usage, out bool value)
@@ -84,14 +96,24 @@ public readonly struct InputDevice
             CommonUsages.IsTracked => s.Tracked,
             _ => false,
         };
-        return s.Connected;
+        var feature = usage switch
+        {
+            CommonUsages.TriggerButton => InputFeatures.Trigger,
+            CommonUsages.GripButton => InputFeatures.Grip,
+            CommonUsages.Primary2DAxisClick => InputFeatures.Thumbstick,
+            CommonUsages.IsTracked => InputFeatures.None,
+            _ => InputFeatures.Buttons,
+        };
+        bool ok = s.Connected && (s.Unavailable & feature) == 0;
+        if (!ok) value = false;
+        return ok;
     }
 
     /// <summary>Device position in tracking space; false (and zero) when absent or untracked.</summary>
     public bool TryGetFeatureValue(string usage, out Vector3 value)
     {
         var s = S;
-        bool ok = s.Connected && s.Tracked && usage == CommonUsages.DevicePosition;
+        bool ok = s.Connected && s.Tracked && usage == CommonUsages.DevicePosition && (s.Unavailable & InputFeatures.DevicePosition) == 0;
         value = ok ? s.DevicePosition : Vector3.Zero;
         return ok;
     }
@@ -99,7 +121,7 @@ public readonly struct InputDevice
     public bool TryGetFeatureValue(string usage, out Quaternion value)
     {
         var s = S;
-        bool ok = s.Connected && s.Tracked && usage == CommonUsages.DeviceRotation;
+        bool ok = s.Connected && s.Tracked && usage == CommonUsages.DeviceRotation && (s.Unavailable & InputFeatures.DeviceRotation) == 0;
         value = ok ? s.DeviceRotation : Quaternion.Identity;
         return ok;
     }
@@ -107,8 +129,9 @@ public readonly struct InputDevice
     public bool TryGetFeatureValue(string usage, out Vector2 value)
     {
         var s = S;
-        value = usage == CommonUsages.Primary2DAxis ? s.Thumbstick : Vector2.Zero;
-        return s.Connected && usage == CommonUsages.Primary2DAxis;
+        bool ok = s.Connected && usage == CommonUsages.Primary2DAxis && (s.Unavailable & InputFeatures.Thumbstick) == 0;
+        value = ok ? s.Thumbstick : Vector2.Zero;
+        return ok;
     }
 }
 
@@ -232,9 +255,11 @@ public sealed class TrackedPoseDriver : Component, ITrackedByDevice
     {
         var s = input.StateOf(Node);
         if (!s.Connected || !s.Tracked) return;
-        if (TrackPosition && TrackRotation) Transform.SetLocalPositionAndRotation(s.DevicePosition, s.DeviceRotation);
-        else if (TrackPosition) Transform.LocalPosition = s.DevicePosition;
-        else if (TrackRotation) Transform.LocalRotation = s.DeviceRotation;
+        bool pos = TrackPosition && (s.Unavailable & InputFeatures.DevicePosition) == 0;
+        bool rot = TrackRotation && (s.Unavailable & InputFeatures.DeviceRotation) == 0;
+        if (pos && rot) Transform.SetLocalPositionAndRotation(s.DevicePosition, s.DeviceRotation);
+        else if (pos) Transform.LocalPosition = s.DevicePosition;
+        else if (rot) Transform.LocalRotation = s.DeviceRotation;
     }
 }
 

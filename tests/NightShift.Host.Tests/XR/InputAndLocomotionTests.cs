@@ -100,6 +100,22 @@ public class InputAndLocomotionTests
         f.Frames(1);
         Assert.True(device.TryGetFeatureValue(CommonUsages.DevicePosition, out p));
         Assert.Equal(new Vector3(-0.3f, 1.1f, 0.4f), p);
+
+        // Connected but not tracked, or without a position feature: zero as well; other features still read.
+        f.Input.Hold(Left, XRControl.Grip, 0.7f);
+        f.Input.SetTracked(Left, false);
+        f.Frames(1);
+        Assert.False(device.TryGetFeatureValue(CommonUsages.DevicePosition, out p));
+        Assert.Equal(Vector3.Zero, p);
+        Assert.True(device.TryGetFeatureValue(CommonUsages.Grip, out float grip));
+        Assert.Equal(0.7f, grip);
+        f.Input.SetTracked(Left, true).SetUnavailable(Left, InputFeatures.DevicePosition | InputFeatures.Trigger);
+        f.Frames(1);
+        Assert.False(device.TryGetFeatureValue(CommonUsages.DevicePosition, out p));
+        Assert.Equal(Vector3.Zero, p);
+        Assert.False(device.TryGetFeatureValue(CommonUsages.Trigger, out float trigger));
+        Assert.Equal(0f, trigger);
+        Assert.True(device.TryGetFeatureValue(CommonUsages.Grip, out grip));
     }
 
     [Fact]

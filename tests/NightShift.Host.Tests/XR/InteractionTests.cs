@@ -16,18 +16,19 @@ public class InteractionTests
     const XRNode Right = XRNode.RightHand, Left = XRNode.LeftHand;
 
     [Theory]
-    [InlineData(0.05f, typeof(XRDirectInteractor))] // in the hand's reach
-    [InlineData(0.6f, typeof(XRRayInteractor))]     // just out of reach, on the ray
-    [InlineData(4f, typeof(XRRayInteractor))]       // far away, on the ray
-    public void Within_reach_the_hand_grabs_directly_and_beyond_it_the_ray_does(float distance, Type expected)
+    [InlineData(0.1f, true, typeof(XRDirectInteractor))]  // in reach and on the ray: the hand wins
+    [InlineData(0.05f, false, typeof(XRDirectInteractor))] // in reach, off the ray
+    [InlineData(0.6f, true, typeof(XRRayInteractor))]     // just out of reach, on the ray
+    [InlineData(4f, true, typeof(XRRayInteractor))]       // far away, on the ray
+    public void Within_reach_the_hand_grabs_directly_and_beyond_it_the_ray_does(float distance, bool onRay, Type expected)
     {
         var f = new RigFixture();
         f.PlaceHand(Right, new Vector3(0.2f, 1.2f, 0.3f));
         var hand = f.Hand(Right);
-        // On the ray's line, in front of the grab point.
-        Vector3 onRay = hand.Ray.RayOrigin + Vector3.UnitZ * distance;
-        Vector3 spot = distance < 0.2f ? f.GrabPoint(Right) + Vector3.UnitZ * distance : onRay;
+        Vector3 spot = onRay ? hand.Ray.RayOrigin + Vector3.UnitZ * distance : f.GrabPoint(Right) + new Vector3(0f, -distance, 0f);
         var ball = f.Ball("Ball", spot);
+        f.Frames(1);
+        Assert.Equal(onRay, ball.InteractorsHovering.Contains(hand.Ray));
         var log = new EventLog(ball);
 
         f.Input.Hold(Right, XRControl.Grip);
