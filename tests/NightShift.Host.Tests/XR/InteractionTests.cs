@@ -318,3 +318,113 @@ public class InteractionTests
             "select- XRPokeInteractor@Right Controller", "hover- XRPokeInteractor@Right Controller"], Pokes());
     }
 }
+
+/// <summary>A pick-up that chooses its attach point per hand and, taken by a ray, stays where it is until code throws it.</summary>
+sealed class PullableBall : XRGrabInteractable
+{
+    public Transform? leftAttach, rightAttach;
+    public XRRayInteractor? ray;
+
+    protected override void OnSelectEntering(XRBaseInteractor interactor)
+    {
+        var left = World.Find(PlayerRig.LeftControllerName);
+        if (left != null && interactor.Transform.IsChildOf(left.Transform)) AttachTransform = leftAttach;
+        else AttachTransform = rightAttach;
+        base.OnSelectEntering(interactor);
+    }
+
+    protected override void OnSelectEntered(InteractionEventArgs args)
+    {
+        base.OnSelectEntered(args);
+        bool byRay = args.Interactor is XRRayInteractor;
+        TrackPosition = TrackRotation = ThrowOnDetach = !byRay;
+        ray = byRay ? (XRRayInteractor)args.Interactor : null;
+    }
+
+    public void Throw(Vector3 velocity)
+    {
+        Drop();
+        GetComponent<Rigidbody>()!.Velocity = velocity;
+        World.GetSystem<XRInteractionManager>().SelectExit(ray!, this);
+    }
+}
+
+public class GrabVariantTests
+{
+    static PullableBall Pullable(RigFixture f, Vector3 at)
+    {
+        var o = f.World.CreateObject("Pullable", at);
+        o.AddComponent<SphereCollider>(c => c.Radius = 0.1f);
+        o.AddComponent<Rigidbody>();
+        var l = f.World.CreateObject("Left Attach", o.Transform);
+        l.Transform.LocalPosition = new Vector3(-0.05f, 0, 0);
+        var r = f.World.CreateObject("Right Attach", o.Transform);
+        r.Transform.LocalPosition = new Vector3(0.05f, 0, 0);
+        return o.AddComponent<PullableBall>(p => { p.leftAttach = l.Transform; p.rightAttach = r.Transform; });
+    }
+
+    [Theory]
+    [InlineData(XRNode.RightHand)]
+    [InlineData(XRNode.LeftHand)]
+    public void A_subclass_picks_the_attach_point_of_the_grabbing_hand(XRNode node)
+    {
+        var f = new RigFixture();
+        f.PlaceHand(node, new Vector3(0f, 1.2f, 0.3f));
+        var ball = Pullable(f, f.GrabPoint(node) + new Vector3(0, -0.05f, 0));
+        ball.GetComponent<Rigidbody>()!.UseGravity = false;
+        f.Input.Hold(node, XRControl.Grip);
+        f.Frames(2);
+        var attach = node == XRNode.LeftHand ? ball.leftAttach! : ball.rightAttach!;
+        Assert.Same(attach, ball.AttachTransform);
+        Assert.True(Vector3.Distance(attach.Position, f.GrabPoint(node)) < 1e-3f);
+    }
+
+    [Fact]
+    public void Taken_by_a_ray_it_stays_put_and_a_code_throw_keeps_its_velocity()
+    {
+        var f = new RigFixture();
+        f.PlaceHand(XRNode.RightHand, new Vector3(0.2f, 1.2f, 0.3f));
+        var ball = Pullable(f, f.Hand(XRNode.RightHand).Ray.RayOrigin + new Vector3(0, 0, 3f));
+        var rb = ball.GetComponent<Rigidbody>()!;
+        f.Input.Hold(XRNode.RightHand, XRControl.Grip);
+        f.Frames(1);
+        Assert.Same(f.Hand(XRNode.RightHand).Ray, ball.FirstInteractorSelecting);
+        Vector3 start = ball.Transform.Position;
+        f.Input.MoveTo(XRNode.RightHand, new Vector3(0.2f, 1.5f, 0.3f), 0.2);
+        f.Frames(30);
+        Assert.True(Vector3.Distance(start, ball.Transform.Position) < 1e-4f, "held by the ray, it does not move");
+        Assert.True(rb.IsKinematic);
+
+        ball.Throw(new Vector3(0, 4, -6));
+        Assert.False(ball.IsSelected);
+        Assert.False(rb.IsKinematic);
+        Assert.True(rb.UseGravity);
+        Assert.Equal(new Vector3(0, 4, -6), rb.Velocity);
+    }
+
+    [Fact]
+    public void A_handle_on_a_sliding_joint_only_slides_along_its_axis_within_its_limit()
+    {
+        var f = new RigFixture();
+        var frame = f.World.CreateObject("Curtain Rail", new Vector3(0.2f, 1.3f, 0.5f));
+        var handle = f.World.CreateObject("Handle", frame.Transform);
+        handle.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.04f, 0.08f, 0.04f));
+        handle.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        var joint = handle.AddComponent<ConfigurableJoint>(j => { j.Axis = Vector3.UnitY; j.LinearLimit = 0.3f; });
+        var grab = handle.AddComponent<XRGrabInteractable>();
+        f.PlaceHand(XRNode.RightHand, handle.Transform.Position - (f.GrabPoint(XRNode.RightHand) - f.Hand(XRNode.RightHand).Controller.Transform.Position));
+        f.Input.Hold(XRNode.RightHand, XRControl.Grip);
+        f.Frames(1);
+        Assert.True(grab.IsSelected);
+        Assert.True(joint.IsHeld);
+
+        // Pull down and sideways, further than the travel: the handle stops at the end of its rail.
+        var hand = f.Input.Devices.GetPose(XRNode.RightHand).Position;
+        f.Input.MoveTo(XRNode.RightHand, hand + new Vector3(0.2f, -0.5f, 0f), 0.3);
+        f.Frames(30);
+        Assert.Equal(new Vector3(0, -0.3f, 0), handle.Transform.LocalPosition);
+        f.Input.Release(XRNode.RightHand, XRControl.Grip);
+        f.Frames(1);
+        Assert.False(joint.IsHeld);
+    }
+}
