@@ -188,7 +188,7 @@ public sealed class DesktopDeviceSimulator
 
         if (!ShowHelp) return;
         const int line = 24, pad = 16;
-        int width = 760, height = pad * 2 + line * (Help.Length + 2);
+        int width = 900, height = pad * 2 + line * (Help.Length + 2);
         int x = (w - width) / 2, y = Math.Max(10, (h - height) / 2);
         Raylib.DrawRectangle(x, y, width, height, new Raylib_cs.Color(10, 10, 14, 215));
         Raylib.DrawRectangleLines(x, y, width, height, new Raylib_cs.Color(120, 120, 140, 255));
@@ -197,13 +197,13 @@ public sealed class DesktopDeviceSimulator
         var dim = new Raylib_cs.Color(160, 170, 190, 255);
         int ty = y + pad;
         Raylib.DrawText("CONTROLS", x + pad, ty, 20, head);
-        Raylib.DrawText($"sensitivity {Settings.MouseSensitivity:0.00}  invert Y {(Settings.InvertY ? "on" : "off")}", x + 330, ty + 2, 18, dim);
+        Raylib.DrawText($"sensitivity {Settings.MouseSensitivity:0.00}  invert Y {(Settings.InvertY ? "on" : "off")}", x + 310, ty + 2, 18, dim);
         ty += line + 6;
         foreach (var (what, keys, padKeys) in Help)
         {
             Raylib.DrawText(what, x + pad, ty, 18, text);
-            Raylib.DrawText(keys, x + 300, ty, 18, head);
-            Raylib.DrawText(padKeys, x + 560, ty, 18, dim);
+            Raylib.DrawText(keys, x + 310, ty, 18, head);
+            Raylib.DrawText(padKeys, x + 600, ty, 18, dim);
             ty += line;
         }
         Raylib.DrawText("Near things are grabbed with the hand, far ones with its ray.", x + pad, ty + 4, 18, dim);

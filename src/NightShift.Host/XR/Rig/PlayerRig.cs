@@ -194,7 +194,7 @@ public sealed class PlayerRig
         rayObj.AddComponent<XRRayLineVisual>();
 
         var pokeObj = world.CreateObject("Poke Interactor", obj.Transform);
-        pokeObj.Transform.LocalPosition = new Vector3(isLeft ? -0.027f : 0.027f, 0f, 0.1f);
+        pokeObj.Transform.LocalPosition = new Vector3(isLeft ? 0.027f : -0.027f, 0f, 0.1f); // the index fingertip
         var poke = pokeObj.AddComponent<XRPokeInteractor>();
 
         XRHandVisual? model = null;

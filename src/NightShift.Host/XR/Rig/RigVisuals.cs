@@ -54,7 +54,7 @@ public sealed class XRHandVisual : Component
     public void Build(Material skin)
     {
         bool left = Node == XRNode.LeftHand;
-        float side = left ? -1f : 1f;
+        float side = left ? 1f : -1f; // towards the thumb, palm down
         Part("Palm", new Vector3(0f, 0f, -0.02f), new Vector3(0.075f, 0.025f, 0.085f), Transform, skin);
         count = 0;
         for (int i = 0; i < 4; i++)
@@ -94,7 +94,8 @@ public sealed class XRHandVisual : Component
         for (int i = 0; i < count; i++)
         {
             float curl = i == 0 ? MathF.Max(trigger, grip * 0.8f) : i == 4 ? grip * 0.5f : grip;
-            var q = i == 4 ? MathUtil.Euler(0f, -(Node == XRNode.LeftHand ? -1f : 1f) * 35f * curl, 0f) : MathUtil.Euler(75f * curl, 0f, 0f);
+            float side = Node == XRNode.LeftHand ? 1f : -1f;
+            var q = i == 4 ? MathUtil.Euler(0f, -side * 35f * curl, 0f) : MathUtil.Euler(75f * curl, 0f, 0f); // the thumb folds in over the palm
             fingers[i].LocalRotation = rest[i] * q;
         }
     }
