@@ -216,6 +216,7 @@ public class InputAndLocomotionTests
             Assert.NotNull(hand.Object.GetComponentInChildren<XRDirectInteractor>());
             Assert.NotNull(hand.Object.GetComponentInChildren<XRRayInteractor>());
             Assert.NotNull(hand.Object.GetComponentInChildren<XRPokeInteractor>());
+            Assert.NotNull(hand.Direct.GetComponentInChildren<XRHandVisual>()); // hand-pose code finds the hand below the near grab
         }
         Assert.NotNull(f.World.Find(PlayerRig.LeftControllerName));
 

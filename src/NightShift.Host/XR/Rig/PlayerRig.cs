@@ -26,7 +26,7 @@ public sealed record PlayerRigOptions
 /// XR Origin            XROrigin, CharacterController, trigger capsule, tag "Player"
 ///   Camera Offset      tracking space (device positions are relative to it)
 ///     Main Camera      Camera (main), AudioListener, TrackedPoseDriver (head)
-///     Left Controller  XRController (left hand) → Direct, Ray and Poke Interactor, hand model
+///     Left Controller  XRController (left hand) → Direct (with the hand model below it), Ray and Poke Interactor
 ///     Right Controller XRController (right hand) → the same
 ///   Locomotion         snap turn, continuous turn, continuous move
 /// </code>
@@ -200,7 +200,9 @@ public sealed class PlayerRig
         XRHandVisual? model = null;
         if (skin != null)
         {
-            var modelObj = world.CreateObject(isLeft ? "Left Hand Model" : "Right Hand Model", obj.Transform);
+            // Under the direct interactor, where hand-pose code looks for the hand of a near grab.
+            var modelObj = world.CreateObject(isLeft ? "Left Hand Model" : "Right Hand Model", directObj.Transform);
+            modelObj.Transform.LocalPosition = -directObj.Transform.LocalPosition;
             model = modelObj.AddComponent<XRHandVisual>(v => v.Node = node);
             model.Build(skin);
         }

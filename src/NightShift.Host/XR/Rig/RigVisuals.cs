@@ -50,6 +50,12 @@ public sealed class XRHandVisual : Component
 
     public XRNode Node { get; set; } = XRNode.RightHand;
 
+    /// <summary>Whether the fingers follow trigger and grip; off when game code poses the hand itself.</summary>
+    public bool AnimateFingers { get; set; } = true;
+
+    /// <summary>Index, middle, ring and little finger, then the thumb (empty until built).</summary>
+    public IReadOnlyList<Transform> Fingers => fingers.AsSpan(0, count).ToArray();
+
     /// <summary>Builds the model under this object (palm and finger objects with their renderers).</summary>
     public void Build(Material skin)
     {
@@ -87,7 +93,7 @@ public sealed class XRHandVisual : Component
 
     protected internal override void LateUpdate()
     {
-        if (count == 0) return;
+        if (count == 0 || !AnimateFingers) return;
         var s = World.GetSystem<XRInputSystem>().StateOf(Node);
         float grip = s.Connected ? MathUtil.Clamp01(s.Grip) : 0f;
         float trigger = s.Connected ? MathUtil.Clamp01(s.Trigger) : 0f;
