@@ -11,7 +11,8 @@ namespace NightShift.Host;
 /// A frame, in order: controller buttons; interactor velocities; hovers (hands, then sockets); grip
 /// releases; grip presses (the hand's direct interactor first, its ray only when nothing is in reach);
 /// trigger activate and deactivate; pokes; sockets take free objects they hover; held objects follow
-/// their interactor; rays update their end point and the UI pointers.
+/// their interactor; rays update their end point and the UI pointers. After the components' updates
+/// (the rig may have walked or turned) held objects follow their interactor once more.
 /// </summary>
 public sealed class XRInteractionManager : WorldSystem
 {
@@ -219,6 +220,21 @@ public sealed class XRInteractionManager : WorldSystem
         foreach (var i in interactorBuffer) if (i is XRPokeInteractor p && Live(p)) UpdatePokeSelect(p);
         foreach (var i in interactorBuffer) if (i is XRSocketInteractor s && Live(s)) UpdateSocketSelect(s);
 
+        FollowHands(dt);
+
+        foreach (var i in interactorBuffer)
+        {
+            if (!Live(i)) continue;
+            if (i is XRRayInteractor r) UpdateRayPointer(r);
+            else if (i is XRPokeInteractor p) UpdatePokePointer(p);
+        }
+    }
+
+    /// <summary>After the frame's updates (walking, turning): held objects catch up with their hands before anything is drawn.</summary>
+    protected internal override void Update() => FollowHands(World.Time.FrameDeltaTime);
+
+    void FollowHands(float dt)
+    {
         interactableBuffer.Clear();
         interactableBuffer.AddRange(interactables);
         foreach (var it in interactableBuffer)
@@ -226,13 +242,6 @@ public sealed class XRInteractionManager : WorldSystem
             if (!it.IsSelected || it.IsDestroyed) continue;
             try { it.ProcessSelected(dt); }
             catch (Exception e) { World.Log.Error($"Held object {it.SceneObject.Name}/{it.GetType().Name} failed to follow: {e}"); }
-        }
-
-        foreach (var i in interactorBuffer)
-        {
-            if (!Live(i)) continue;
-            if (i is XRRayInteractor r) UpdateRayPointer(r);
-            else if (i is XRPokeInteractor p) UpdatePokePointer(p);
         }
     }
 

@@ -234,3 +234,26 @@ public class InputAndLocomotionTests
         Assert.Contains("Player", probe.Entered);
     }
 }
+
+public class HeldWhileMovingTests
+{
+    [Fact]
+    public void A_held_object_stays_in_the_hand_in_the_frame_the_rig_snaps_or_walks()
+    {
+        var f = new RigFixture();
+        f.PlaceHand(XRNode.RightHand, new Vector3(0.2f, 1.2f, 0.3f));
+        var ball = f.Ball("Ball", f.GrabPoint(XRNode.RightHand) + new Vector3(0, 0, 0.03f));
+        f.Input.Hold(XRNode.RightHand, XRControl.Grip);
+        f.Frames(1);
+        Vector3 offset = ball.Transform.Position - f.GrabPoint(XRNode.RightHand);
+
+        f.Input.SetStick(XRNode.RightHand, new Vector2(1, 0)); // snap
+        f.Input.SetStick(XRNode.LeftHand, new Vector2(0, 1));  // and walk
+        for (int i = 0; i < 10; i++)
+        {
+            f.Frames(1);
+            Vector3 now = ball.Transform.Position - f.GrabPoint(XRNode.RightHand);
+            Assert.True(Vector3.Distance(MathUtil.Rotate(f.Rig.Root.Transform.Rotation, offset), now) < 1e-4f, $"frame {i}: {now}");
+        }
+    }
+}
