@@ -286,6 +286,7 @@ public sealed class XRDirectInteractor : XRBaseInteractor
 public sealed class XRRayInteractor : XRBaseInteractor
 {
     public float MaxRaycastDistance { get; set; } = 10f;
+    internal float rayLength;
     public LayerMask RaycastMask { get; set; } = LayerMask.DefaultRaycastLayers;
 
     /// <summary>Where the ray currently ends (hit point or full length), for drawing its line.</summary>

@@ -231,7 +231,13 @@ public sealed class XRInteractionManager : WorldSystem
     }
 
     /// <summary>After the frame's updates (walking, turning): held objects catch up with their hands before anything is drawn.</summary>
-    protected internal override void Update() => FollowHands(World.Time.FrameDeltaTime);
+    protected internal override void Update()
+    {
+        FollowHands(World.Time.FrameDeltaTime);
+        // Rays keep their length but start where the hand now is.
+        foreach (var i in interactorBuffer)
+            if (i is XRRayInteractor r && Live(r)) r.RayEnd = r.RayOrigin + r.RayDirection * r.rayLength;
+    }
 
     void FollowHands(float dt)
     {
@@ -322,6 +328,7 @@ public sealed class XRInteractionManager : WorldSystem
         r.IsOverUi = false;
         Vector3 origin = r.RayOrigin, dir = r.RayDirection;
         r.RayEnd = origin + dir * r.MaxRaycastDistance;
+        r.rayLength = r.MaxRaycastDistance;
         if (r.frameController != null && HandHolds(r.frameController)) return;
 
         float hitDist = r.MaxRaycastDistance;
@@ -354,6 +361,7 @@ public sealed class XRInteractionManager : WorldSystem
             r.validTargets.Add(target);
             r.IsPointingAtTarget = true;
         }
+        r.rayLength = Vector3.Distance(origin, r.RayEnd);
     }
 
     // ---- pokes and sockets ----
