@@ -13,7 +13,8 @@ public sealed class InteractionEventArgs(XRBaseInteractor interactor, XRBaseInte
 /// Something the hands can hover, select (grab) and activate (trigger while held). Events name the
 /// interactor. <see cref="InteractorsSelecting"/> lists the selecting interactors, oldest first.
 /// Subclasses extend the handling by overriding the On... hooks; the base raises the events, so an
-/// override calls it first or last as it needs.
+/// override calls it first or last as it needs. A subclass that overrides OnEnable or OnDisable calls
+/// the base too (that is where it joins and leaves the interaction manager).
 /// </summary>
 public abstract class XRBaseInteractable : Component
 {

@@ -272,6 +272,32 @@ public sealed class ScriptedInput
 
     // ---- world helpers ----
 
+    /// <summary>Turns a hand so its ray points at a world point (the hand keeps its place).</summary>
+    public ScriptedInput PointAt(XRNode hand, Vector3 worldPoint)
+    {
+        var ray = ControllerOf(hand)?.GetComponentInChildren<XRRayInteractor>();
+        Vector3 from = ray != null ? WorldToTracking(ray.RayOrigin) : Devices.GetPose(hand).Position;
+        return AimHand(hand, WorldToTracking(worldPoint) - from);
+    }
+
+    /// <summary>Moves a hand over <paramref name="seconds"/> so that its near-grab point ends at a world point.</summary>
+    public ScriptedInput ReachTo(XRNode hand, Vector3 worldPoint, double seconds)
+    {
+        var ctrl = ControllerOf(hand);
+        var grab = ctrl?.GetComponentInChildren<XRDirectInteractor>();
+        Vector3 offset = Vector3.Zero;
+        if (ctrl != null && grab != null) offset = WorldDirectionToTracking(grab.AttachTransform.Position - ctrl.Transform.Position);
+        return MoveTo(hand, WorldToTracking(worldPoint) - offset, seconds);
+    }
+
+    XRController? ControllerOf(XRNode node)
+    {
+        var list = world.GetSystem<XRInteractionManager>().Controllers;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Node == node) return list[i];
+        return null;
+    }
+
     /// <summary>The tracking space of the first rig in the world, or null.</summary>
     public Transform? TrackingSpace => world.FindFirst<XROrigin>()?.TrackingSpace;
 

@@ -197,8 +197,11 @@ public class InteractionTests
         f.Frames(1);
 
         // Bring the left hand's grab point next to the held ball and grip.
-        Vector3 leftOffset = f.GrabPoint(Left) - f.Hand(Left).Controller.Transform.Position;
-        f.PlaceHand(Left, ball.Transform.Position - leftOffset + new Vector3(-0.04f, 0, 0));
+        f.Input.SetHand(Left, f.Input.Devices.GetPose(Left).Position, Quaternion.Identity);
+        f.Input.ReachTo(Left, ball.Transform.Position + new Vector3(-0.04f, 0, 0), 0.25);
+        f.Frames(20);
+        Assert.False(f.Input.IsMoving);
+        Assert.True(Vector3.Distance(f.GrabPoint(Left), ball.Transform.Position + new Vector3(-0.04f, 0, 0)) < 1e-3f);
         f.Input.Hold(Left, XRControl.Grip);
         f.Frames(1);
 
@@ -283,7 +286,7 @@ public class InteractionTests
         Assert.Equal(1, clicks);
 
         // Pointing away: no hover, no click.
-        f.Input.AimHand(Right, -Vector3.UnitZ);
+        f.Input.PointAt(Right, new Vector3(0.2f, 1.2f, -2f));
         f.Frames(1);
         Assert.False(button.IsHovered);
         f.Input.Press(Right, XRControl.Trigger, 2);
