@@ -80,6 +80,15 @@ public sealed class XRDeviceSimulator
         {
             HandMode = !HandMode;
             if (!HandMode) for (int n = 0; n < 2; n++) Devices.SetRestOffset((XRNode)n, defaultRest[n]);
+            else
+                for (int n = 0; n < 2; n++)
+                {
+                    // A hand out on something stays there; the mouse moves it on from where it is.
+                    if (reachBlend[n] <= 0f) continue;
+                    var local = Devices.GetPose(XRNode.Head).Inverse().Then(Devices.GetPose((XRNode)n));
+                    Devices.SetRestOffset((XRNode)n, local with { Rotation = Quaternion.Identity });
+                    reachBlend[n] = 0f;
+                }
         }
         toggleWas = c.ToggleHandMode;
         if (c.SwitchHand && !switchWas && HandMode) ActiveHand = ActiveHand == XRNode.RightHand ? XRNode.LeftHand : XRNode.RightHand;
@@ -135,6 +144,20 @@ public sealed class XRDeviceSimulator
         for (int i = 0; i < controllers.Count; i++)
             if (controllers[i].Node == XRNode.LeftHand && controllers[i].IsHolding) return XRNode.LeftHand;
         return null;
+    }
+
+    /// <summary>True when the hand holds something fixed on a sliding joint (a handle): the hand stays on it.</summary>
+    bool HoldsHandle(XRController? ctrl)
+    {
+        if (ctrl == null) return false;
+        var list = world.GetSystem<XRInteractionManager>().Interactors;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var it = list[i];
+            if (!it.HasSelection || it is XRPokeInteractor || it.Controller != ctrl) continue;
+            if (it.FirstSelected?.GetComponent<ConfigurableJoint>() != null) return true;
+        }
+        return false;
     }
 
     XRController? ControllerOf(XRNode node)
@@ -199,7 +222,7 @@ public sealed class XRDeviceSimulator
                 reachPose[n] = new XRPose(target, restRot);
                 reachBlend[n] = 1f;
             }
-            else if (reachBlend[n] > 0f && !(grip && !(ctrl?.IsHolding ?? false)))
+            else if (reachBlend[n] > 0f && !(grip && !(ctrl?.IsHolding ?? false)) && !(grip && HoldsHandle(ctrl)))
                 reachBlend[n] = MathF.Max(0f, reachBlend[n] - dt / 0.25f); // glide back, bringing the object into view
 
             var pose = reachBlend[n] > 0f

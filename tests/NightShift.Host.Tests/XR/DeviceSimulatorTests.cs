@@ -149,3 +149,36 @@ public class DeviceSimulatorTests
         Assert.Equal(0.1f, d.Device(XRNode.LeftHand).X - leftStart.X, 3);
     }
 }
+
+public class DeviceSimulatorHandleTests
+{
+    [Fact]
+    public void A_handle_grabbed_from_the_desk_stays_in_hand_and_hand_mode_pulls_it_down()
+    {
+        var world = new GameWorld(new GameWorldOptions());
+        var rig = PlayerRig.Build(world, Vector3.Zero);
+        var sim = new XRDeviceSimulator(world);
+        var c = new SimulatorControls();
+        void Frames(int n) { for (int i = 0; i < n; i++) { sim.Update(1f / 72f, c); c.Look = Vector2.Zero; c.HandMove = Vector3.Zero; world.Step(1f / 72f); } }
+
+        var rail = world.CreateObject("Curtain Rail", new Vector3(0f, 1.6f, 0.6f));
+        var handle = world.CreateObject("Handle", rail.Transform);
+        handle.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.05f, 0.1f, 0.05f));
+        var joint = handle.AddComponent<ConfigurableJoint>(j => { j.Axis = Vector3.UnitY; j.LinearLimit = 0.3f; });
+        var grab = handle.AddComponent<XRGrabInteractable>();
+        Frames(1);
+        Assert.True(sim.AimInReach);
+
+        c.RightGrip = 1f;
+        Frames(30); // reached and held: the hand does not glide back dragging the handle
+        Assert.True(grab.IsSelected);
+        Assert.Equal(0f, handle.Transform.LocalPosition.Y, 2);
+
+        c.ToggleHandMode = true;
+        Frames(1);
+        c.ToggleHandMode = false;
+        for (int i = 0; i < 20; i++) { c.HandMove = new Vector3(0f, -0.02f, 0f); Frames(1); }
+        Assert.Equal(-0.3f, handle.Transform.LocalPosition.Y, 2);
+        Assert.True(grab.IsSelected);
+    }
+}
