@@ -344,7 +344,7 @@ public sealed class XRInteractionManager : WorldSystem
         if (r.EnableUiInteraction)
         {
             var ui = World.TryGetSystem<UiSystem>();
-            if (ui != null && ui.Canvases.Count > 0)
+            if (ui != null && HitsCanvas(ui, new Ray(origin, dir), hitDist))
             {
                 var (element, dist, point) = ui.RaycastUi(new Ray(origin, dir), hitDist);
                 if (element != null || (point != default && dist < hitDist))
@@ -409,12 +409,33 @@ public sealed class XRInteractionManager : WorldSystem
 
     // ---- UI pointers ----
 
+    /// <summary>Cheap test: does the ray cross some active panel's rectangle within the distance?</summary>
+    internal static bool HitsCanvas(UiSystem ui, Ray ray, float maxDistance)
+    {
+        var list = ui.Canvases;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var canvas = list[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var t = canvas.Transform;
+            Vector3 n = t.Forward;
+            float denom = Vector3.Dot(ray.Direction, n);
+            if (MathF.Abs(denom) < 1e-6f) continue;
+            float dist = Vector3.Dot(t.Position - ray.Origin, n) / denom;
+            if (dist < 0f || dist > maxDistance) continue;
+            Vector3 local = t.InverseTransformPoint(ray.GetPoint(dist));
+            Vector2 px = new Vector2(local.X, local.Y) * canvas.PixelsPerMetre;
+            if (MathF.Abs(px.X) <= canvas.Size.X / 2 && MathF.Abs(px.Y) <= canvas.Size.Y / 2) return true;
+        }
+        return false;
+    }
+
     void UpdateRayPointer(XRRayInteractor r)
     {
         var ui = World.TryGetSystem<UiSystem>();
         if (ui == null) return;
         var c = r.frameController;
-        if (!r.EnableUiInteraction || c == null || HandHolds(c))
+        if (!r.EnableUiInteraction || c == null || HandHolds(c) || !r.IsOverUi)
         {
             ui.ClearPointer(r.UiPointerId);
             return;
@@ -427,15 +448,15 @@ public sealed class XRInteractionManager : WorldSystem
     {
         var ui = World.TryGetSystem<UiSystem>();
         if (ui == null) return;
-        if (!p.EnableUiInteraction || ui.Canvases.Count == 0)
-        {
-            ui.ClearPointer(p.UiPointerId);
-            return;
-        }
         // The fingertip points along the hand; it presses a panel it touches.
         var t = p.AttachTransform;
         Vector3 dir = t.Forward;
         Vector3 start = t.Position - dir * p.PokeDepth;
+        if (!p.EnableUiInteraction || !HitsCanvas(ui, new Ray(start, dir), p.PokeDepth * 2f + p.Radius))
+        {
+            ui.ClearPointer(p.UiPointerId);
+            return;
+        }
         var (element, dist, _) = ui.RaycastUi(new Ray(start, dir), p.PokeDepth * 2f + p.Radius);
         bool touching = element != null && dist <= p.PokeDepth + p.Radius;
         ui.SetPointer(p.UiPointerId, new Ray(start, dir), touching, p.PokeDepth * 2f + p.Radius);
