@@ -21,10 +21,10 @@ public static class SceneList
     public static void Register(SceneManager scenes)
     {
         scenes.Register(SceneIndex.Boot, "0 Boot", BootScene.Build);
-        scenes.Register(SceneIndex.MainMenu, "1 Main Menu", PlaceholderScene.Builder("Main Menu"));
+        scenes.Register(SceneIndex.MainMenu, "1 Main Menu", MenuScene.Build);
         scenes.Register(SceneIndex.Level2, "2 Facility", PlaceholderScene.Builder("Facility"));
         scenes.Register(SceneIndex.Attic, SceneIndex.AtticName, AtticScene.Build);
         scenes.Register(SceneIndex.Level4, "4 Basement", PlaceholderScene.Builder("Basement"));
-        scenes.Register(SceneIndex.Death, "5 Death", PlaceholderScene.Builder("Death"));
+        scenes.Register(SceneIndex.Death, "5 Death", DeathScene.Build);
     }
 }

@@ -1,0 +1,56 @@
+using System.Numerics;
+using NightShift.Game.Art;
+using NightShift.Host;
+
+namespace NightShift.Game.Scenes;
+
+/// <summary>
+/// Build index 5: the death scene. In a red-lit void the killer stands behind a floating panel that
+/// names it and gives the advice; the panel's button returns to the menu.
+/// </summary>
+public static class DeathScene
+{
+    public static void Build(GameWorld world, Scene scene)
+    {
+        var kit = new SceneKit(world);
+        var p = new Palette();
+        world.CreateObject("Scene Transitions").AddComponent<SceneTransitionManager>();
+        var rig = SceneRigs.Player(world, Vector3.Zero, 0f);
+
+        var stage = kit.Empty("Stage", Vector3.Zero).Transform;
+        kit.Span("Floor", new(-6, -0.2f, -4), new(6, 0, 10), p.Concrete, stage);
+        kit.Shape("Pedestal", PrimitiveType.Cylinder, new(0, 0.1f, 4.2f), new(2.2f, 0.1f, 2.2f), p.RustyMetal, stage);
+        kit.SpotLight("Killer Light", new(0, 4.5f, 2.5f), MathUtil.LookRotation(new Vector3(0, -1f, 0.55f)), new Color(1f, 0.15f, 0.1f), 6f, 10f, 45f, stage);
+        kit.PointLight("Rim Light", new(0, 1.5f, 6.5f), new Color(0.6f, 0.05f, 0.05f), 1.5f, 6f, stage);
+        var render = world.GetSystem<RenderWorld>();
+        render.AmbientLight = new Color(0.05f, 0.01f, 0.01f);
+        render.FogDensity = 0.12f;
+        render.FogColor = new Color(0.05f, 0.0f, 0.0f);
+
+        var models = kit.Empty("Models", new(0, 0.2f, 4.2f), stage, yaw: 180f).Transform;
+        var wolf = CreatureModels.Wolf(world, p, models).Model;
+        var eagleRoot = kit.Empty("Eagle Perch", new(0, 0.9f, 0), models);
+        var eagle = CreatureModels.Eagle(world, p, eagleRoot.Transform).Model;
+        var king = CreatureModels.King(world, p, models).Model;
+
+        var canvas = kit.Panel("Death Canvas", new(0, 1.5f, 2f), -Vector3.UnitZ, new Vector2(1200, 700), 800f, new Color(0.02f, 0, 0, 0.85f));
+        var name = kit.Text(canvas, "Killer Name", "Unknown", new(0, 230), new(1100, 110), 64, new Color(1f, 0.25f, 0.2f));
+        kit.Text(canvas, "Killed By", "You were killed by", new(0, 310), new(1100, 50), 30, new Color(0.8f, 0.7f, 0.7f));
+        var message = kit.Text(canvas, "Death Message", "You were killed.", new(0, 20), new(1100, 300), 32, Color.White);
+        var button = kit.Button(canvas, "Main Menu Button", "Return to the menu", new(0, -260), new(520, 90), 38);
+
+        canvas.SceneObject.AddComponent<DeathSceneManager>(d =>
+        {
+            d.animatronicNameText = name;
+            d.deathMessageText = message;
+            d.mainMenuButton = button;
+            d.playerCamera = rig.Head.SceneObject;
+            d.canvas = canvas;
+            d.vozezaModel = wolf;
+            d.aegisModel = eagleRoot;
+            d.animatronicUnderAtticModel = king;
+        });
+        _ = eagle;
+        _ = scene;
+    }
+}
