@@ -125,7 +125,7 @@ public sealed class AudioSystem : WorldSystem
             float dgl = (gl1 - gl0) / frames, dgr = (gr1 - gr0) / frames;
 
             var bus = BusFor(s.OutputGroup, n2);
-            var buf = bus.Buffer;
+            EnsureVoiceBuffers(frames);
             double rateRatio;
 
             if (main)
@@ -143,9 +143,9 @@ public sealed class AudioSystem : WorldSystem
                 }
                 if (!s.paused && Math.Abs(step) > 1e-9)
                 {
-                    float a = gl0, b = gr0;
-                    bool ended = Render(clip, s.Loop, ref s.mixCursor, step, buf, frames, ref a, ref b, dgl, dgr);
-                    if (ended) s.mixActive = false;
+                    int got = Render(clip, s.Loop, ref s.mixCursor, step, voiceA, voiceB, frames);
+                    AddVoice(clip.Channels, got, bus, gl0, dgl, gr0, dgr);
+                    if (got < frames || !s.Loop && Outside(s.mixCursor, clip.SampleCount, step)) s.mixActive = false;
                 }
             }
 
@@ -161,8 +161,10 @@ public sealed class AudioSystem : WorldSystem
                     double step = Math.Abs(s.Pitch) * rateRatio;
                     if (step > 1e-9)
                     {
-                        float a = gl0 * o.Volume, b = gr0 * o.Volume;
-                        o.MixDone = Render(o.Clip, false, ref o.Cursor, step, buf, frames, ref a, ref b, dgl * o.Volume, dgr * o.Volume);
+                        int got = Render(o.Clip, false, ref o.Cursor, step, voiceA, voiceB, frames);
+                        float v = o.Volume;
+                        AddVoice(o.Clip.Channels, got, bus, gl0 * v, dgl * v, gr0 * v, dgr * v);
+                        o.MixDone = got < frames || Outside(o.Cursor, o.Clip.SampleCount, step);
                     }
                 }
                 if (o.HeadDone && o.MixDone) shots.RemoveAt(i);
@@ -223,34 +225,77 @@ public sealed class AudioSystem : WorldSystem
         }
         if (!bus.Used)
         {
-            if (bus.Buffer.Length < n2) bus.Buffer = new float[n2];
-            Array.Clear(bus.Buffer, 0, n2);
+            int frames = n2 / 2;
+            if (bus.L.Length < frames) { bus.L = new float[frames]; bus.R = new float[frames]; }
+            Array.Clear(bus.L, 0, frames);
+            Array.Clear(bus.R, 0, frames);
             bus.Used = true;
         }
         return bus;
     }
 
+    float[] voiceA = Array.Empty<float>(), voiceB = Array.Empty<float>();
+
+    void EnsureVoiceBuffers(int frames)
+    {
+        if (voiceA.Length < frames) { voiceA = new float[frames]; voiceB = new float[frames]; }
+    }
+
+    static bool Outside(double cur, int n, double step) => cur < 0 || cur > n || (cur == n && step > 0);
+
+    /// <summary>Adds a rendered voice (mono in A, or stereo in A and B) to a bus with ramped gains.</summary>
+    void AddVoice(int channels, int count, Bus bus, float gl, float dgl, float gr, float dgr)
+    {
+        if (count <= 0) return;
+        AddRamped(voiceA, bus.L, count, gl, dgl);
+        AddRamped(channels == 1 ? voiceA : voiceB, bus.R, count, gr, dgr);
+    }
+
+    /// <summary>dst[i] += src[i] × (g + i × dg), a vector at a time.</summary>
+    static void AddRamped(float[] src, float[] dst, int count, float g, float dg)
+    {
+        int i = 0;
+        int w = Vector<float>.Count;
+        if (Vector.IsHardwareAccelerated && count >= w)
+        {
+            Span<float> lanes = stackalloc float[w];
+            for (int k = 0; k < w; k++) lanes[k] = k;
+            var gv = new Vector<float>(g) + new Vector<float>(lanes) * dg;
+            var stepV = new Vector<float>(dg * w);
+            ref float sRef = ref MemoryMarshal.GetArrayDataReference(src);
+            ref float dRef = ref MemoryMarshal.GetArrayDataReference(dst);
+            for (; i <= count - w; i += w)
+            {
+                var sv = Vector.LoadUnsafe(ref sRef, (nuint)i);
+                var dv = Vector.LoadUnsafe(ref dRef, (nuint)i);
+                (dv + sv * gv).StoreUnsafe(ref dRef, (nuint)i);
+                gv += stepV;
+            }
+        }
+        for (; i < count; i++) dst[i] += src[i] * (g + i * dg);
+    }
+
     /// <summary>
-    /// Adds one voice into a stereo buffer from <paramref name="cursor"/> (clip frames) at
-    /// <paramref name="step"/> clip frames per output frame, with linearly ramped gains. Returns true
-    /// when a non-looping voice ran off either end. A looping voice reads across the seam from the
-    /// last sample to the first, so a clip made to loop wraps without a click.
+    /// Reads one voice from <paramref name="cursor"/> (clip frames) at <paramref name="step"/> clip
+    /// frames per output frame into <paramref name="a"/> (and <paramref name="b"/> for a stereo clip's
+    /// right channel), by linear interpolation. Returns how many frames it wrote: fewer than asked when
+    /// a non-looping voice ran off either end. A looping voice reads across the seam from the last
+    /// sample to the first, so a clip made to loop wraps without a click.
     /// </summary>
-    static bool Render(AudioClip clip, bool loop, ref double cursor, double step, float[] bus, int frames,
-        ref float gl, ref float gr, float dgl, float dgr)
+    static int Render(AudioClip clip, bool loop, ref double cursor, double step, float[] a, float[] b, int frames)
     {
         float[] d = clip.Samples;
         int n = clip.SampleCount, ch = clip.Channels;
         double cur = cursor;
         int i = 0;
-        ref float bRef = ref MemoryMarshal.GetArrayDataReference(bus);
+        ref float aRef = ref MemoryMarshal.GetArrayDataReference(a);
         ref float dRef = ref MemoryMarshal.GetArrayDataReference(d);
         while (i < frames)
         {
             // Backwards play may start exactly at the end (position n reads the sample after the last).
-            if (cur < 0 || cur > n || (cur == n && step > 0))
+            if (Outside(cur, n, step))
             {
-                if (!loop) { cursor = cur; return true; }
+                if (!loop) break;
                 cur -= Math.Floor(cur / n) * n;
                 if (cur >= n || cur < 0) cur = 0;
             }
@@ -260,44 +305,38 @@ public sealed class AudioSystem : WorldSystem
             seg = Math.Min(seg, frames - i);
             if (seg > 0 && ch == 1)
             {
-                // Hot loop: every read pair lies inside the clip, checked above.
-                float l = gl, r = gr;
+                // Hot loop: every read pair lies inside the clip, checked above. The cursor runs in
+                // 32.32 fixed point here, exact enough over one block and much cheaper.
+                long p = (long)(cur * 4294967296.0), inc = (long)Math.Round(step * 4294967296.0);
+                ref float o = ref Unsafe.Add(ref aRef, i);
                 for (int k = 0; k < seg; k++)
                 {
-                    int i0 = (int)cur;
-                    float f = (float)(cur - i0);
-                    float a = Unsafe.Add(ref dRef, i0);
-                    float v = a + (Unsafe.Add(ref dRef, i0 + 1) - a) * f;
-                    Unsafe.Add(ref bRef, 2 * i) += v * l;
-                    Unsafe.Add(ref bRef, 2 * i + 1) += v * r;
-                    l += dgl; r += dgr; cur += step; i++;
+                    int i0 = (int)(p >> 32);
+                    float f = (uint)p * (1f / 4294967296f);
+                    float s0 = Unsafe.Add(ref dRef, i0);
+                    Unsafe.Add(ref o, k) = s0 + (Unsafe.Add(ref dRef, i0 + 1) - s0) * f;
+                    p += inc;
                 }
-                gl = l; gr = r;
+                i += seg;
+                cur = p / 4294967296.0;
                 continue;
             }
-            // One sample by the careful path (the seam, the very end, or a stereo clip).
+            // One frame by the careful path (the seam, the very end, or a stereo clip).
             {
                 int i0 = (int)cur;
                 float f = (float)(cur - i0);
-                if (ch == 1)
+                float x0 = Read(d, n, ch, 0, i0, loop), x1 = Read(d, n, ch, 0, i0 + 1, loop);
+                a[i] = x0 + (x1 - x0) * f;
+                if (ch > 1)
                 {
-                    float a = Read(d, n, 1, 0, i0, loop), b = Read(d, n, 1, 0, i0 + 1, loop);
-                    float v = a + (b - a) * f;
-                    bus[2 * i] += v * gl;
-                    bus[2 * i + 1] += v * gr;
+                    float y0 = Read(d, n, ch, 1, i0, loop), y1 = Read(d, n, ch, 1, i0 + 1, loop);
+                    b[i] = y0 + (y1 - y0) * f;
                 }
-                else
-                {
-                    float aL = Read(d, n, ch, 0, i0, loop), bL = Read(d, n, ch, 0, i0 + 1, loop);
-                    float aR = Read(d, n, ch, 1, i0, loop), bR = Read(d, n, ch, 1, i0 + 1, loop);
-                    bus[2 * i] += (aL + (bL - aL) * f) * gl;
-                    bus[2 * i + 1] += (aR + (bR - aR) * f) * gr;
-                }
-                gl += dgl; gr += dgr; cur += step; i++;
+                cur += step; i++;
             }
         }
         cursor = cur;
-        return !loop && (cur < 0 || cur > n || (cur == n && step > 0));
+        return i;
     }
 
     /// <summary>Sample frame <paramref name="i"/> of a channel; past the end it wraps when looping, else reads silence.</summary>
@@ -312,7 +351,7 @@ public sealed class AudioSystem : WorldSystem
     sealed class Bus(AudioMixerGroup? group)
     {
         public readonly AudioMixerGroup? Group = group;
-        public float[] Buffer = Array.Empty<float>();
+        public float[] L = Array.Empty<float>(), R = Array.Empty<float>();
         public bool Used;
         float lastVolume = -1f, cutoff = -1f;
         int rate;
@@ -330,10 +369,10 @@ public sealed class AudioSystem : WorldSystem
             bool filter = fc > 0f && fc < sampleRate * 0.45f;
             if (filter && (fc != cutoff || rate != sampleRate)) Design(fc, sampleRate);
             if (!filter && cutoff > 0f) { Array.Clear(z); cutoff = -1f; }
-            var buf = Buffer;
+            var bl = L; var br = R;
             for (int i = 0; i < frames; i++)
             {
-                float l = buf[2 * i], r = buf[2 * i + 1];
+                float l = bl[i], r = br[i];
                 if (filter)
                 {
                     l = Biquad(l, 0); l = Biquad(l, 2);
