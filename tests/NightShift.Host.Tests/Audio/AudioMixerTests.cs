@@ -349,4 +349,43 @@ public class AudioMixerTests
         }
         finally { File.Delete(path); }
     }
+
+    [Fact]
+    public void A_speaker_pulling_big_blocks_ahead_of_the_frames_hears_a_seamless_loop()
+    {
+        // As the desktop does: the device takes 2048-frame buffers at its own pace, up to two ahead.
+        var rig = new Rig();
+        var s = rig.Source(Sine(480, 0.1f));
+        s.Loop = true;
+        s.Play();
+        var block = new float[4096];
+        var heard = new List<float>();
+        for (int f = 0; f < 72 * 3; f++)
+        {
+            rig.Runner.Step();
+            while (heard.Count / 2 < rig.World.Time.TimeAsDouble * Rate + 2 * 2048)
+            {
+                rig.Audio.Mix(block, 2048);
+                heard.AddRange(block);
+            }
+        }
+        float normal = 2 * MathF.PI * 480 / Rate, worst = 0;
+        for (int i = 2; i < heard.Count; i += 2) worst = MathF.Max(worst, MathF.Abs(heard[i] - heard[i - 2]));
+        Assert.True(worst < normal * 1.1f, $"largest step {worst} against {normal}");
+    }
+
+    [Fact]
+    public void A_mixer_that_falls_behind_catches_up_with_the_play_head()
+    {
+        var rig = new Rig();
+        var s = rig.Source(Ramp(4f));
+        s.Play();
+        var cap = AudioCapture.Record(rig.Runner, 0.5);
+        rig.Runner.RunSeconds(1.0); // nobody mixes for a second
+        cap.Continue(rig.Runner, 0.2);
+        var x = cap.Channel(0);
+        // The last sample heard sits where the play head is, not a second behind it.
+        Assert.InRange(x[^1], s.Time / 4f - 0.01f, s.Time / 4f + 0.01f);
+        Assert.InRange(s.Time, 1.69f, 1.71f);
+    }
 }

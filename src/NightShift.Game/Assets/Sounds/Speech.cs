@@ -72,7 +72,10 @@ public static class Speech
             for (int i = a; i < b; i++)
             {
                 double u = (double)(i - a) / Math.Max(1, b - a);
-                double env = Math.Pow(Math.Sin(Math.PI * Math.Min(1, u * 1.15)), 0.6) * (0.75 + 0.25 * s.Accent);
+                // Raised-cosine onset and release: a voice swells into a vowel rather than switching on.
+                double on = u < 0.2 ? 0.5 - 0.5 * Math.Cos(Math.PI * u / 0.2) : 1;
+                double off = u > 0.7 ? 0.5 + 0.5 * Math.Cos(Math.PI * (u - 0.7) / 0.3) : 1;
+                double env = on * off * (0.75 + 0.25 * s.Accent);
                 if (env > amp[i]) amp[i] = (float)env;
                 double g = Math.Clamp((u - 0.6) / 0.4, 0, 1);
                 f1[i] = (float)((v.F1 + (next.F1 - v.F1) * g) * voice.Formant);
