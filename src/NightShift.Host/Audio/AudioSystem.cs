@@ -43,6 +43,9 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>Drift beyond which a read cursor is put back on its play head, in seconds.</summary>
     const double MaxDriftSeconds = 0.25;
 
+    /// <summary>Length of the fade that replaces a hard cut when a sounding voice is stopped or restarted (5 ms).</summary>
+    const int DeclickFrames = 240;
+
     internal void Add(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
     internal void Remove(AudioSource s) => sources.Remove(s);
 
@@ -94,7 +97,8 @@ public sealed class AudioSystem : WorldSystem
         lastMixRealtime = World.Time.RealtimeSinceStartupAsDouble;
         if (frames == 0) return;
 
-        foreach (var b in buses) b.Used = false;
+        foreach (var b in buses) { b.UsedLastBlock = b.Used; b.Used = false; }
+        dryBus.UsedLastBlock = dryBus.Used;
         dryBus.Used = false;
 
         Vector3 lp = Vector3.Zero;
@@ -112,6 +116,17 @@ public sealed class AudioSystem : WorldSystem
             var clip = s.Clip;
             if (s.mixEpoch != s.epoch)
             {
+                // The game stopped, restarted or moved the voice: let what was sounding fade out over
+                // a few milliseconds instead of cutting it (a cut is a click).
+                var old = s.mixClip;
+                if (s.mixActive && s.hasGains && old != null && old.SampleCount > 0 && Math.Abs(s.mixStep) > 1e-9)
+                {
+                    int nf = Math.Min(frames, DeclickFrames);
+                    EnsureVoiceBuffers(frames);
+                    double c = s.mixCursor;
+                    int got = Render(old, s.mixLoop, ref c, s.mixStep, voiceA, voiceB, nf);
+                    AddVoice(old.Channels, got, BusFor(s.OutputGroup, n2), s.gainL, -s.gainL / nf, s.gainR, -s.gainR / nf);
+                }
                 s.mixEpoch = s.epoch;
                 s.mixCursor = s.anchor;
                 s.mixActive = s.anchorPlaying;
@@ -141,6 +156,9 @@ public sealed class AudioSystem : WorldSystem
                     if (s.Loop) { diff %= n; if (diff > n / 2.0) diff -= n; else if (diff < -n / 2.0) diff += n; }
                     if (Math.Abs(diff) > MaxDriftSeconds * clip.Frequency * Math.Max(1.0, Math.Abs(s.Pitch))) s.mixCursor = s.position;
                 }
+                s.mixClip = s.paused ? null : clip;
+                s.mixStep = step;
+                s.mixLoop = s.Loop;
                 if (!s.paused && Math.Abs(step) > 1e-9)
                 {
                     int got = Render(clip, s.Loop, ref s.mixCursor, step, voiceA, voiceB, frames);
@@ -225,6 +243,7 @@ public sealed class AudioSystem : WorldSystem
         }
         if (!bus.Used)
         {
+            if (!bus.UsedLastBlock) bus.ResetFilter();
             int frames = n2 / 2;
             if (bus.L.Length < frames) { bus.L = new float[frames]; bus.R = new float[frames]; }
             Array.Clear(bus.L, 0, frames);
@@ -352,7 +371,10 @@ public sealed class AudioSystem : WorldSystem
     {
         public readonly AudioMixerGroup? Group = group;
         public float[] L = Array.Empty<float>(), R = Array.Empty<float>();
-        public bool Used;
+        public bool Used, UsedLastBlock;
+
+        /// <summary>A bus that fell silent starts again from rest, not from an old filter state.</summary>
+        public void ResetFilter() => Array.Clear(z);
         float lastVolume = -1f, cutoff = -1f;
         int rate;
         // Two cascaded biquad low-pass stages (24 dB/octave), per channel.

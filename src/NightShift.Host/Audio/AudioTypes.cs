@@ -127,6 +127,9 @@ public sealed class AudioSource : Component
     internal int mixEpoch = -1;
     internal double mixCursor, mixHeadSeen = double.NaN;
     internal bool mixActive;
+    internal AudioClip? mixClip;  // what the mixer last rendered, for the fade when it is cut
+    internal double mixStep;
+    internal bool mixLoop;
     internal bool hasGains;
     internal float gainL, gainR;
 

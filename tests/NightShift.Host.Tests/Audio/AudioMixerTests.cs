@@ -388,4 +388,43 @@ public class AudioMixerTests
         Assert.InRange(x[^1], s.Time / 4f - 0.01f, s.Time / 4f + 0.01f);
         Assert.InRange(s.Time, 1.69f, 1.71f);
     }
+
+    [Fact]
+    public void Stopping_or_restarting_a_sounding_voice_fades_it_instead_of_clicking()
+    {
+        var rig = new Rig();
+        var s = rig.Source(Sine(480, 2f));
+        s.Play();
+        var cap = AudioCapture.Record(rig.Runner, 0.2);
+        s.Play(); // restart mid-wave
+        cap.Continue(rig.Runner, 0.2);
+        s.Stop();
+        cap.Continue(rig.Runner, 0.1);
+        var x = cap.Channel(0);
+        float normal = 2 * MathF.PI * 480 / Rate, worst = 0;
+        for (int i = 1; i < x.Length; i++) worst = MathF.Max(worst, MathF.Abs(x[i] - x[i - 1]));
+        Assert.True(worst < 2 * normal + 1f / 240, $"largest step {worst}");
+        Assert.All(x[^(Rate / 20)..], v => Assert.Equal(0f, v));
+    }
+
+    [Fact]
+    public void A_copied_source_keeps_its_clip_and_settings_and_plays_on_creation()
+    {
+        var rig = new Rig();
+        var template = rig.World.CreateObject("Template");
+        template.SetActive(false);
+        var src = template.AddComponent<AudioSource>();
+        src.Clip = Constant(0.5f, 1f);
+        src.PlayOnAwake = true;
+        src.Pitch = 2f;
+        src.OutputGroup = rig.Audio.OccludedGroup;
+        var copy = rig.World.Instantiate(template);
+        copy.SetActive(true);
+        var s = copy.GetComponent<AudioSource>()!;
+        Assert.Same(src.Clip, s.Clip);
+        Assert.Equal(2f, s.Pitch);
+        Assert.Same(rig.Audio.OccludedGroup, s.OutputGroup);
+        Assert.True(s.IsPlaying);
+        Assert.True(rig.Runner.RunUntil(() => !s.IsPlaying, 0.6));
+    }
 }
