@@ -56,7 +56,8 @@ public static class GameSounds
             return (450 + 300 * Math.Sin(Math.PI * u), 820 + 350 * Math.Sin(Math.PI * u), 2400);
         }, 5);
         var breath = Multiply(BandPass(White(len, rng), 900, 1.2), _ => 0.3);
-        var x = Add(Normalize(mouth, 0.9f), breath, 0.3f);
+        var chest = LowPass((float[])src.Clone(), 220); // the body of the growl, below the mouth's resonances
+        var x = Add(Add(Normalize(mouth, 0.9f), breath, 0.3f), Normalize(chest, 0.7f));
         x = Saturate(x, 2.5f);
         x = Multiply(x, Envelope(len, (0, 0), (0.18, 0.8), (len * 0.55, 1), (len, 0)));
         x = Reverb(x, 1.1f, 0.55f, 0.22f);

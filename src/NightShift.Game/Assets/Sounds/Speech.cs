@@ -164,7 +164,7 @@ public static class Speech
         Synth.LowPass(y, 4200);
         Synth.Saturate(Synth.Normalize(y, 0.8f), 1.6f);
         double seconds = Synth.Seconds(y.Length);
-        var h = Synth.HighPass(Synth.White(seconds, rng), 2200);
+        var h = Synth.LowPass(Synth.HighPass(Synth.White(seconds, rng), 2200), 9000); // tape hiss stops where the tape's band does
         var rumble = Synth.LowPass(Synth.Pink(seconds, rng), 300);
         var mains = Synth.Sine(seconds, hum);
         var mains2 = Synth.Sine(seconds, hum * 2);
