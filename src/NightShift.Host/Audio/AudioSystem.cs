@@ -46,6 +46,9 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>Length of the fade that replaces a hard cut when a sounding voice is stopped or restarted (5 ms).</summary>
     const int DeclickFrames = 240;
 
+    /// <summary>A setting that is not a number (NaN, infinity) counts as 0, so one bad value cannot poison the mix.</summary>
+    static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+
     internal void Add(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
     internal void Remove(AudioSource s) => sources.Remove(s);
 
@@ -62,9 +65,10 @@ public sealed class AudioSystem : WorldSystem
     static void Advance(AudioSource s, float dt, bool mixing)
     {
         var clip = s.Clip;
+        float pitch = Finite(s.Pitch);
         if (s.playing && !s.paused && clip != null)
         {
-            s.position += dt * s.Pitch * clip.Frequency;
+            s.position += dt * pitch * clip.Frequency;
             if (s.position >= clip.SampleCount || s.position < 0)
             {
                 if (s.Loop && clip.SampleCount > 0) s.position = ((s.position % clip.SampleCount) + clip.SampleCount) % clip.SampleCount;
@@ -77,7 +81,7 @@ public sealed class AudioSystem : WorldSystem
             var o = shots[i];
             if (!o.HeadDone)
             {
-                o.Position += dt * Math.Abs(s.Pitch) * o.Clip.Frequency;
+                o.Position += dt * Math.Abs(pitch) * o.Clip.Frequency;
                 if (o.Position >= o.Clip.SampleCount) o.HeadDone = true;
             }
             // A finished voice waits a couple of frames for a mixer that has not rendered it yet.
@@ -142,19 +146,20 @@ public sealed class AudioSystem : WorldSystem
             var bus = BusFor(s.OutputGroup, n2);
             EnsureVoiceBuffers(frames);
             double rateRatio;
+            float pitch = Finite(s.Pitch);
 
             if (main)
             {
                 rateRatio = (double)clip!.Frequency / SampleRate;
-                double step = s.Pitch * rateRatio;
+                double step = pitch * rateRatio;
                 bool moving = s.playing && !s.paused && s.position != s.mixHeadSeen;
                 s.mixHeadSeen = s.position;
-                if (moving && Math.Abs(s.Pitch) > 1e-4f)
+                if (moving && Math.Abs(pitch) > 1e-4f)
                 {
                     double diff = s.position - s.mixCursor;
                     int n = clip.SampleCount;
                     if (s.Loop) { diff %= n; if (diff > n / 2.0) diff -= n; else if (diff < -n / 2.0) diff += n; }
-                    if (Math.Abs(diff) > MaxDriftSeconds * clip.Frequency * Math.Max(1.0, Math.Abs(s.Pitch))) s.mixCursor = s.position;
+                    if (Math.Abs(diff) > MaxDriftSeconds * clip.Frequency * Math.Max(1.0, Math.Abs(pitch))) s.mixCursor = s.position;
                 }
                 s.mixClip = s.paused ? null : clip;
                 s.mixStep = step;
@@ -176,7 +181,7 @@ public sealed class AudioSystem : WorldSystem
                     rateRatio = (double)o.Clip.Frequency / SampleRate;
                     if (!o.HeadDone && o.Position != o.HeadSeen && o.Position - o.Cursor > MaxDriftSeconds * o.Clip.Frequency) o.Cursor = o.Position;
                     o.HeadSeen = o.Position;
-                    double step = Math.Abs(s.Pitch) * rateRatio;
+                    double step = Math.Abs(pitch) * rateRatio;
                     if (step > 1e-9)
                     {
                         int got = Render(o.Clip, false, ref o.Cursor, step, voiceA, voiceB, frames);
@@ -194,7 +199,7 @@ public sealed class AudioSystem : WorldSystem
         for (int i = 0; i < buses.Count; i++) if (buses[i].Used) buses[i].MixInto(output, frames, SampleRate);
         if (dryBus.Used) dryBus.MixInto(output, frames, SampleRate);
 
-        float m1 = MathF.Max(0f, MasterVolume), m0 = lastMaster < 0 ? m1 : lastMaster;
+        float m1 = MathF.Max(0f, Finite(MasterVolume)), m0 = lastMaster < 0 ? m1 : lastMaster;
         lastMaster = m1;
         float dm = (m1 - m0) / frames, m = m0;
         for (int i = 0; i < frames; i++)
@@ -208,8 +213,8 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>Left and right gain of a source: volume, then a blend of flat 2D and attenuated, panned 3D.</summary>
     static (float L, float R) TargetGains(AudioSource s, bool hasListener, Vector3 lp, Quaternion inv)
     {
-        float vol = s.Mute ? 0f : MathF.Max(0f, s.Volume);
-        float blend = Math.Clamp(s.SpatialBlend, 0f, 1f);
+        float vol = s.Mute ? 0f : MathF.Max(0f, Finite(s.Volume));
+        float blend = Math.Clamp(Finite(s.SpatialBlend), 0f, 1f);
         if (blend <= 0f || !hasListener) return (vol, vol);
         var rel = s.WorldPosition - lp;
         float d = rel.Length();
@@ -383,7 +388,7 @@ public sealed class AudioSystem : WorldSystem
 
         public void MixInto(float[] output, int frames, int sampleRate)
         {
-            float v1 = Group == null ? 1f : MathF.Max(0f, Group.Volume);
+            float v1 = Group == null ? 1f : MathF.Max(0f, Finite(Group.Volume));
             float v0 = lastVolume < 0 ? v1 : lastVolume;
             lastVolume = v1;
             float dv = (v1 - v0) / frames, v = v0;
@@ -430,6 +435,7 @@ public sealed class AudioSystem : WorldSystem
 
     internal void GetOutputData(AudioSource s, float[] samples, int channel)
     {
+        if (samples == null) return;
         Array.Clear(samples);
         AddHistory(s, samples, samples.Length, channel);
     }
@@ -437,14 +443,15 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>Adds the last <paramref name="count"/> output samples of a source, read back from its play heads.</summary>
     void AddHistory(AudioSource s, float[] dst, int count, int channel)
     {
-        float vol = s.Mute ? 0f : s.Volume;
+        float vol = s.Mute ? 0f : Finite(s.Volume);
         if (vol == 0f) return;
+        float pitch = Finite(s.Pitch);
         var clip = s.Clip;
         if (clip != null && s.playing && !s.paused && clip.SampleCount > 0)
-            AddHistory(dst, count, clip, channel, s.position, s.Pitch * (double)clip.Frequency / SampleRate, s.Loop, vol);
+            AddHistory(dst, count, clip, channel, s.position, pitch * (double)clip.Frequency / SampleRate, s.Loop, vol);
         foreach (var o in s.oneShots)
             if (!o.HeadDone)
-                AddHistory(dst, count, o.Clip, channel, o.Position, Math.Abs(s.Pitch) * (double)o.Clip.Frequency / SampleRate, false, vol * o.Volume);
+                AddHistory(dst, count, o.Clip, channel, o.Position, Math.Abs(pitch) * (double)o.Clip.Frequency / SampleRate, false, vol * o.Volume);
     }
 
     static void AddHistory(float[] dst, int count, AudioClip clip, int channel, double head, double step, bool loop, float gain)
@@ -471,6 +478,7 @@ public sealed class AudioSystem : WorldSystem
 
     internal void GetSpectrumData(AudioSource s, float[] bins, int channel)
     {
+        if (bins == null) return;
         Array.Clear(bins);
         int n = bins.Length;
         if (n < 64 || n > 8192 || (n & (n - 1)) != 0)

@@ -157,7 +157,7 @@ public sealed class AudioSource : Component
     public new float Time
     {
         get => clip == null ? 0f : (float)(position / clip.Frequency);
-        set => Seek(clip == null ? 0 : Math.Clamp((double)value, 0.0, clip.Length) * clip.Frequency);
+        set => Seek(clip == null || !float.IsFinite(value) ? 0 : Math.Clamp((double)value, 0.0, clip.Length) * clip.Frequency);
     }
 
     /// <summary>Play head in sample frames.</summary>
@@ -223,7 +223,7 @@ public sealed class AudioSource : Component
         System?.Add(this);
         // A runaway caller must not grow the voice list without bound: the oldest voice gives way.
         if (oneShots.Count >= MaxOneShots) oneShots.RemoveAt(0);
-        oneShots.Add(new OneShot { Clip = clip, Volume = volumeScale });
+        oneShots.Add(new OneShot { Clip = clip, Volume = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f });
     }
 
     /// <summary>

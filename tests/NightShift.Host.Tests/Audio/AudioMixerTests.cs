@@ -427,4 +427,21 @@ public class AudioMixerTests
         Assert.True(s.IsPlaying);
         Assert.True(rig.Runner.RunUntil(() => !s.IsPlaying, 0.6));
     }
+
+    [Fact]
+    public void Settings_that_are_not_numbers_silence_a_voice_instead_of_poisoning_the_mix()
+    {
+        var rig = new Rig();
+        var good = rig.Source(Constant(0.25f, 1f));
+        var bad = rig.Source(Constant(0.25f, 1f));
+        good.Play();
+        bad.Play();
+        bad.Volume = float.NaN;
+        bad.Pitch = float.PositiveInfinity;
+        bad.Time = float.NaN;
+        bad.PlayOneShot(good.Clip, float.NaN);
+        var x = AudioCapture.Record(rig.Runner, 0.2).Channel(0);
+        Assert.All(x[100..], v => Assert.Equal(0.25f, v, 4));
+        Assert.Equal(0f, bad.Time);
+    }
 }
