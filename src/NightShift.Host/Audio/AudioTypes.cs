@@ -107,11 +107,12 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake { get; set; }
     public bool Mute { get; set; }
 
-    /// <summary>0 = 2D, 1 = 3D.</summary>
+    /// <summary>0 = 2D (full volume, centred), 1 = 3D (distance gain from <see cref="MinDistance"/> to <see cref="MaxDistance"/> by <see cref="Rolloff"/>, panned to the side the source is on); in between, a linear blend. Without a listener a source is heard as 2D.</summary>
     public float SpatialBlend { get; set; }
     public float MinDistance { get; set; } = 1f;
     public float MaxDistance { get; set; } = 25f;
     public AudioRolloff Rolloff { get; set; } = AudioRolloff.Logarithmic;
+    /// <summary>The mixer group the source plays through; null goes straight to the master output.</summary>
     public AudioMixerGroup? OutputGroup { get; set; }
 
     // ---- play head (game time) ----
