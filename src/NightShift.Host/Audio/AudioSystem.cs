@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace NightShift.Host;
 
@@ -333,7 +335,8 @@ public sealed class AudioSystem : WorldSystem
                 // 32.32 fixed point here, exact enough over one block and much cheaper.
                 long p = (long)(cur * 4294967296.0), inc = (long)Math.Round(step * 4294967296.0);
                 ref float o = ref Unsafe.Add(ref aRef, i);
-                for (int k = 0; k < seg; k++)
+                int k = Avx2.IsSupported && Math.Abs(step) <= 2.0 ? RenderVector(ref dRef, n, ref o, seg, ref p, inc, (float)step) : 0;
+                for (; k < seg; k++)
                 {
                     int i0 = (int)(p >> 32);
                     float f = (uint)p * (1f / 4294967296f);
@@ -361,6 +364,50 @@ public sealed class AudioSystem : WorldSystem
         }
         cursor = cur;
         return i;
+    }
+
+    /// <summary>
+    /// Eight output frames at a time for pitches up to ±2: the eight read positions fall inside a
+    /// window of at most 17 consecutive samples, which is loaded whole and spread to the lanes by
+    /// permutes. Returns how many frames it wrote (a multiple of 8); the caller finishes the rest.
+    /// </summary>
+    static int RenderVector(ref float dRef, int n, ref float o, int seg, ref long p, long inc, float step)
+    {
+        var stepLanes = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f) * step;
+        var seven = Vector256.Create(7);
+        bool narrow = step <= 1f && step >= -1f;
+        int done = 0;
+        long pos = p;
+        while (seg - done >= 8)
+        {
+            int j0 = (int)(pos >> 32);
+            var offs = Vector256.Create((uint)pos * (1f / 4294967296f)) + stepLanes;
+            var fl = Avx.RoundToNegativeInfinity(offs);
+            var rel = Avx.ConvertToVector256Int32WithTruncation(fl); // exact: fl is whole and small
+            var frac = offs - fl;
+            int minRel = step > 0 ? 0 : rel.GetElement(7);
+            int at = j0 + minRel;
+            if (at < 0 || at + 17 > n) break;
+            var idx = rel - Vector256.Create(minRel);
+            ref float w = ref Unsafe.Add(ref dRef, at);
+            Vector256<float> a, b;
+            if (narrow)
+            {
+                a = Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w), idx);
+                b = Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w, 1), idx);
+            }
+            else
+            {
+                var high = Vector256.GreaterThan(idx, seven).AsSingle();
+                a = Vector256.ConditionalSelect(high, Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w, 8), idx), Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w), idx));
+                b = Vector256.ConditionalSelect(high, Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w, 9), idx), Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w, 1), idx));
+            }
+            (a + (b - a) * frac).StoreUnsafe(ref o, (nuint)done);
+            pos += 8 * inc;
+            done += 8;
+        }
+        p = pos;
+        return done;
     }
 
     /// <summary>Sample frame <paramref name="i"/> of a channel; past the end it wraps when looping, else reads silence.</summary>
@@ -397,28 +444,27 @@ public sealed class AudioSystem : WorldSystem
             if (filter && (fc != cutoff || rate != sampleRate)) Design(fc, sampleRate);
             if (!filter && cutoff > 0f) { Array.Clear(z); cutoff = -1f; }
             var bl = L; var br = R;
+            if (!filter)
+            {
+                for (int i = 0; i < frames; i++) { output[2 * i] += bl[i] * v; output[2 * i + 1] += br[i] * v; v += dv; }
+                return;
+            }
+            // Filter state in locals: the recursion runs in registers, not through memory.
+            float c0 = b0, c1 = b1, c2 = b2, d1 = a1, d2 = a2;
+            float l0 = z[0], l1 = z[1], l2 = z[2], l3 = z[3], r0 = z[4], r1 = z[5], r2 = z[6], r3 = z[7];
             for (int i = 0; i < frames; i++)
             {
-                float l = bl[i], r = br[i];
-                if (filter)
-                {
-                    l = Biquad(l, 0); l = Biquad(l, 2);
-                    r = Biquad(r, 4); r = Biquad(r, 6);
-                }
-                output[2 * i] += l * v;
-                output[2 * i + 1] += r * v;
+                float x = bl[i];
+                float y = c0 * x + l0; l0 = c1 * x - d1 * y + l1; l1 = c2 * x - d2 * y;
+                float y2 = c0 * y + l2; l2 = c1 * y - d1 * y2 + l3; l3 = c2 * y - d2 * y2;
+                x = br[i];
+                float w = c0 * x + r0; r0 = c1 * x - d1 * w + r1; r1 = c2 * x - d2 * w;
+                float w2 = c0 * w + r2; r2 = c1 * w - d1 * w2 + r3; r3 = c2 * w - d2 * w2;
+                output[2 * i] += y2 * v;
+                output[2 * i + 1] += w2 * v;
                 v += dv;
             }
-        }
-
-        // Transposed direct form II; z[k], z[k+1] hold one stage's state.
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        float Biquad(float x, int k)
-        {
-            float y = b0 * x + z[k];
-            z[k] = b1 * x - a1 * y + z[k + 1];
-            z[k + 1] = b2 * x - a2 * y;
-            return y;
+            z[0] = l0; z[1] = l1; z[2] = l2; z[3] = l3; z[4] = r0; z[5] = r1; z[6] = r2; z[7] = r3;
         }
 
         void Design(float fc, int sampleRate)

@@ -97,7 +97,10 @@ public class AudioMixerTests
     [Theory]
     [InlineData(1f)]
     [InlineData(1.37f)]
+    [InlineData(1.9f)]
+    [InlineData(-0.61f)]
     [InlineData(-1f)]
+    [InlineData(-3f)]
     public void A_loop_wraps_without_a_click(float pitch)
     {
         // 480 Hz: exactly 100 samples a period, 48 periods in the clip.
@@ -443,5 +446,32 @@ public class AudioMixerTests
         var x = AudioCapture.Record(rig.Runner, 0.2).Channel(0);
         Assert.All(x[100..], v => Assert.Equal(0.25f, v, 4));
         Assert.Equal(0f, bad.Time);
+    }
+
+    [Theory]
+    [InlineData(0.7f)]
+    [InlineData(1f)]
+    [InlineData(1.6f)]
+    [InlineData(-0.9f)]
+    [InlineData(-1.7f)]
+    [InlineData(3.3f)]
+    public void Resampled_output_follows_the_clip_at_the_pitch(float pitch)
+    {
+        // A slow sine read at pitch p must come out as the same sine sped up by p (from the end when negative).
+        var clip = Sine(50, 4f, 0.8f);
+        var rig = new Rig();
+        var s = rig.Source(clip);
+        s.Pitch = pitch;
+        s.Play();
+        var x = AudioCapture.Record(rig.Runner, 0.5).Channel(0);
+        double start = pitch > 0 ? 0 : clip.SampleCount;
+        double worst = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double pos = start + i * (double)pitch;
+            double expected = 0.8 * Math.Sin(2 * Math.PI * 50 * pos / Rate);
+            worst = Math.Max(worst, Math.Abs(x[i] - expected));
+        }
+        Assert.True(worst < 2e-3, $"off by {worst}");
     }
 }
