@@ -68,15 +68,16 @@ public enum AudioRolloff { Logarithmic, Linear }
 /// Plays clips. The main voice plays <see cref="Clip"/>; <see cref="PlayOneShot"/> adds voices on top.
 /// <para>
 /// Pitch scales the playback speed (2 plays twice as fast and lasts half as long). Positive pitch: a
-/// start from time 0 begins at the clip's first sample; reaching the end stops the voice (its time
-/// returns to 0), or wraps to the beginning when looping. Negative pitch (down to −4 and beyond) plays
+/// start begins at the time that was set (the first sample from time 0, and from the very end too);
+/// reaching the end stops the voice (its time returns to 0), or wraps to the beginning when looping. Negative pitch (down to −4 and beyond) plays
 /// backwards: a start from time 0 (or from the very end) begins at the clip's end; otherwise it begins
 /// at the time that was set; reaching the beginning stops the voice (time 0), or wraps to the end when
 /// looping. Pitch 0 holds the play head and is silent. One-shots always play forwards at |pitch|.
 /// </para>
 /// <para>
 /// Play restarts a playing voice from its start, resumes a paused one where it was, and starts a
-/// stopped one from its time (0 unless <see cref="Time"/> was set). Setting <see cref="Time"/> moves
+/// stopped one from its time (0 unless <see cref="Time"/> was set; a time set just before Play always
+/// wins). Stopping or restarting a sounding voice fades it out over 5 ms in the mix instead of a click. Setting <see cref="Time"/> moves
 /// the play head at once, playing or not. Assigning a different clip stops the main voice.
 /// </para>
 /// Spatial blend 0 is flat 2D, 1 is fully 3D (attenuated by distance and panned from the listener).
