@@ -7,5 +7,6 @@ public static class GameAssets
 {
     public static void Register(AssetRegistry assets)
     {
+        Sounds.SoundLibrary.Register(assets);
     }
 }

@@ -1,0 +1,436 @@
+using NightShift.Host;
+
+namespace NightShift.Game.Sounds;
+
+/// <summary>Seeded random numbers for sound making (xorshift64*), so every build of a clip is identical.</summary>
+public sealed class SynthRandom(ulong seed)
+{
+    ulong state = seed == 0 ? 0x9E3779B97F4A7C15UL : seed;
+
+    public ulong NextULong()
+    {
+        state ^= state >> 12; state ^= state << 25; state ^= state >> 27;
+        return state * 2685821657736338717UL;
+    }
+
+    /// <summary>Uniform in [0, 1).</summary>
+    public float Next() => (NextULong() >> 40) * (1f / (1 << 24));
+
+    /// <summary>Uniform in [a, b).</summary>
+    public float Range(float a, float b) => a + (b - a) * Next();
+
+    /// <summary>Uniform in [-1, 1).</summary>
+    public float Signed() => Next() * 2f - 1f;
+
+    public int Int(int maxExclusive) => (int)(Next() * maxExclusive) % Math.Max(1, maxExclusive);
+}
+
+public enum FilterKind { LowPass, HighPass, BandPass, Peak }
+
+/// <summary>
+/// A small synthesis toolkit on float buffers at <see cref="Rate"/>: oscillators, noise, envelopes,
+/// filters, delays and mixing. Functions of time take seconds. Buffer functions work in place and
+/// return the buffer, so they chain.
+/// </summary>
+public static class Synth
+{
+    public const int Rate = 48000;
+
+    public static int Frames(double seconds) => Math.Max(0, (int)Math.Round(seconds * Rate));
+
+    public static double Seconds(int frame) => frame / (double)Rate;
+
+    // ------------------------------------------------------------ oscillators
+
+    /// <summary>Sine with a frequency that may change over time (phase is integrated, so sweeps are smooth).</summary>
+    public static float[] Sine(double seconds, Func<double, double> hz, double phase = 0)
+    {
+        var x = new float[Frames(seconds)];
+        double p = phase;
+        for (int i = 0; i < x.Length; i++)
+        {
+            x[i] = (float)Math.Sin(2 * Math.PI * p);
+            p += hz(Seconds(i)) / Rate;
+            p -= Math.Floor(p);
+        }
+        return x;
+    }
+
+    public static float[] Sine(double seconds, double hz) => Sine(seconds, _ => hz);
+
+    /// <summary>Band-limited sawtooth (polyBLEP), −1..1.</summary>
+    public static float[] Saw(double seconds, Func<double, double> hz, double phase = 0)
+    {
+        var x = new float[Frames(seconds)];
+        double p = phase;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double dt = Math.Clamp(hz(Seconds(i)) / Rate, 1e-7, 0.5);
+            x[i] = (float)(2 * p - 1 - Blep(p, dt));
+            p += dt;
+            p -= Math.Floor(p);
+        }
+        return x;
+    }
+
+    /// <summary>Band-limited pulse with a duty cycle (0.5 is a square), −1..1.</summary>
+    public static float[] Pulse(double seconds, Func<double, double> hz, double duty = 0.5)
+    {
+        var x = new float[Frames(seconds)];
+        double p = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double dt = Math.Clamp(hz(Seconds(i)) / Rate, 1e-7, 0.5);
+            double v = p < duty ? 1 : -1;
+            v += Blep(p, dt);
+            double q = p - duty; if (q < 0) q += 1;
+            v -= Blep(q, dt);
+            x[i] = (float)v;
+            p += dt;
+            p -= Math.Floor(p);
+        }
+        return x;
+    }
+
+    public static float[] Triangle(double seconds, Func<double, double> hz)
+    {
+        var x = new float[Frames(seconds)];
+        double p = 0.25;
+        for (int i = 0; i < x.Length; i++)
+        {
+            x[i] = (float)(4 * Math.Abs(p - 0.5) - 1);
+            p += hz(Seconds(i)) / Rate;
+            p -= Math.Floor(p);
+        }
+        return x;
+    }
+
+    static double Blep(double t, double dt)
+    {
+        if (t < dt) { t /= dt; return t + t - t * t - 1; }
+        if (t > 1 - dt) { t = (t - 1) / dt; return t * t + t + t + 1; }
+        return 0;
+    }
+
+    /// <summary>A bell or struck-metal tone: inharmonic partials, each with its own decay.</summary>
+    public static float[] Bell(double seconds, double hz, double decay, params (double Ratio, double Gain)[] partials)
+    {
+        var x = new float[Frames(seconds)];
+        if (partials.Length == 0) partials = [(1, 1), (2.76, 0.45), (5.4, 0.25), (8.93, 0.12)];
+        foreach (var (ratio, gain) in partials)
+        {
+            double f = hz * ratio, tau = decay / Math.Sqrt(ratio);
+            if (f >= Rate / 2) continue;
+            for (int i = 0; i < x.Length; i++)
+            {
+                double t = Seconds(i);
+                x[i] += (float)(gain * Math.Sin(2 * Math.PI * f * t) * Math.Exp(-t / tau));
+            }
+        }
+        return x;
+    }
+
+    // ------------------------------------------------------------ noise
+
+    public static float[] White(double seconds, SynthRandom rng)
+    {
+        var x = new float[Frames(seconds)];
+        for (int i = 0; i < x.Length; i++) x[i] = rng.Signed();
+        return x;
+    }
+
+    /// <summary>Pink noise (−3 dB per octave), by Paul Kellet's economy filter.</summary>
+    public static float[] Pink(double seconds, SynthRandom rng)
+    {
+        var x = new float[Frames(seconds)];
+        double b0 = 0, b1 = 0, b2 = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double w = rng.Signed();
+            b0 = 0.99765 * b0 + w * 0.0990460;
+            b1 = 0.96300 * b1 + w * 0.2965164;
+            b2 = 0.57000 * b2 + w * 1.0526913;
+            x[i] = (float)((b0 + b1 + b2 + w * 0.1848) * 0.2);
+        }
+        return x;
+    }
+
+    /// <summary>Brown (red) noise: integrated white noise, a deep rumble.</summary>
+    public static float[] Brown(double seconds, SynthRandom rng)
+    {
+        var x = new float[Frames(seconds)];
+        double v = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            v = (v + rng.Signed() * 0.02) * 0.998;
+            x[i] = (float)(v * 3.5);
+        }
+        return x;
+    }
+
+    /// <summary>Sparse impulses at a (possibly changing) mean rate, each of random height: crackle, friction.</summary>
+    public static float[] Impulses(double seconds, Func<double, double> perSecond, SynthRandom rng, float jitter = 0.5f)
+    {
+        var x = new float[Frames(seconds)];
+        double next = 0;
+        while (true)
+        {
+            double rate = Math.Max(0.1, perSecond(next));
+            next += (1.0 / rate) * (1 + jitter * rng.Signed());
+            int i = Frames(next);
+            if (i >= x.Length) break;
+            x[i] += rng.Range(0.4f, 1f) * (rng.Next() < 0.5f ? -1 : 1);
+        }
+        return x;
+    }
+
+    // ------------------------------------------------------------ envelopes
+
+    /// <summary>A piecewise-linear envelope through (time, level) points; held after the last point.</summary>
+    public static float[] Envelope(double seconds, params (double T, double V)[] points)
+    {
+        var x = new float[Frames(seconds)];
+        int k = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double t = Seconds(i);
+            while (k < points.Length - 1 && t >= points[k + 1].T) k++;
+            if (points.Length == 0) x[i] = 1;
+            else if (k >= points.Length - 1 || t <= points[0].T) x[i] = (float)(t <= points[0].T ? points[0].V : points[^1].V);
+            else
+            {
+                var (t0, v0) = points[k]; var (t1, v1) = points[k + 1];
+                x[i] = (float)(v0 + (v1 - v0) * (t - t0) / Math.Max(1e-9, t1 - t0));
+            }
+        }
+        return x;
+    }
+
+    /// <summary>Attack then exponential decay (time constant <paramref name="tau"/>): hits, plucks, clicks.</summary>
+    public static float[] Percussive(double seconds, double attack, double tau)
+    {
+        var x = new float[Frames(seconds)];
+        for (int i = 0; i < x.Length; i++)
+        {
+            double t = Seconds(i);
+            x[i] = (float)(t < attack ? t / attack : Math.Exp(-(t - attack) / tau));
+        }
+        return x;
+    }
+
+    /// <summary>Attack, decay to sustain, hold, release; the total is <paramref name="seconds"/>.</summary>
+    public static float[] Adsr(double seconds, double a, double d, double s, double r)
+    {
+        double hold = Math.Max(a + d, seconds - r);
+        return Envelope(seconds, (0, 0), (a, 1), (a + d, s), (hold, s), (seconds, 0));
+    }
+
+    // ------------------------------------------------------------ filters
+
+    /// <summary>RBJ biquad with a cut-off that may move over time (coefficients refreshed every 16 samples).</summary>
+    public static float[] Filter(float[] x, FilterKind kind, Func<double, double> hz, double q = 0.707, double gainDb = 0)
+    {
+        double b0 = 0, b1 = 0, b2 = 0, a1 = 0, a2 = 0, z1 = 0, z2 = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            if ((i & 15) == 0)
+            {
+                double f = Math.Clamp(hz(Seconds(i)), 10, Rate * 0.45);
+                double w = 2 * Math.PI * f / Rate, cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * q);
+                double a0;
+                switch (kind)
+                {
+                    case FilterKind.LowPass: b0 = (1 - cos) / 2; b1 = 1 - cos; b2 = b0; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
+                    case FilterKind.HighPass: b0 = (1 + cos) / 2; b1 = -(1 + cos); b2 = b0; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
+                    case FilterKind.BandPass: b0 = alpha; b1 = 0; b2 = -alpha; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
+                    default:
+                        double A = Math.Pow(10, gainDb / 40);
+                        b0 = 1 + alpha * A; b1 = -2 * cos; b2 = 1 - alpha * A; a0 = 1 + alpha / A; a1 = -2 * cos; a2 = 1 - alpha / A; break;
+                }
+                b0 /= a0; b1 /= a0; b2 /= a0; a1 /= a0; a2 /= a0;
+            }
+            double v = x[i];
+            double y = b0 * v + z1;
+            z1 = b1 * v - a1 * y + z2;
+            z2 = b2 * v - a2 * y;
+            x[i] = (float)y;
+        }
+        return x;
+    }
+
+    public static float[] LowPass(float[] x, double hz, double q = 0.707) => Filter(x, FilterKind.LowPass, _ => hz, q);
+    public static float[] HighPass(float[] x, double hz, double q = 0.707) => Filter(x, FilterKind.HighPass, _ => hz, q);
+    public static float[] BandPass(float[] x, double hz, double q) => Filter(x, FilterKind.BandPass, _ => hz, q);
+
+    /// <summary>A bank of resonances (centre Hz, Q, gain) summed: the body of wood or metal, vocal formants.</summary>
+    public static float[] Resonate(float[] x, params (double Hz, double Q, double Gain)[] modes)
+    {
+        var sum = new float[x.Length];
+        foreach (var (hz, q, gain) in modes) Add(sum, BandPass((float[])x.Clone(), hz, q), (float)gain);
+        return sum;
+    }
+
+    /// <summary>Formant filter: three band-passes whose centres follow functions of time (a voice's vowels).</summary>
+    public static float[] Formants(float[] x, Func<double, (double F1, double F2, double F3)> f, double q = 8)
+    {
+        var a = Filter((float[])x.Clone(), FilterKind.BandPass, t => f(t).F1, q);
+        var b = Filter((float[])x.Clone(), FilterKind.BandPass, t => f(t).F2, q * 1.3);
+        var c = Filter((float[])x.Clone(), FilterKind.BandPass, t => f(t).F3, q * 1.6);
+        for (int i = 0; i < x.Length; i++) a[i] = a[i] + 0.6f * b[i] + 0.3f * c[i];
+        return a;
+    }
+
+    // ------------------------------------------------------------ effects
+
+    /// <summary>Soft saturation: tanh(drive × x), normalised so full scale stays full scale.</summary>
+    public static float[] Saturate(float[] x, float drive)
+    {
+        float norm = 1f / MathF.Tanh(drive);
+        for (int i = 0; i < x.Length; i++) x[i] = MathF.Tanh(x[i] * drive) * norm;
+        return x;
+    }
+
+    /// <summary>Reads the buffer at a speed that varies over time (wow and flutter, pitch bends); the length is kept.</summary>
+    public static float[] Warp(float[] x, Func<double, double> speed)
+    {
+        var y = new float[x.Length];
+        double p = 0;
+        for (int i = 0; i < y.Length; i++)
+        {
+            int i0 = (int)p;
+            if (i0 >= x.Length - 1) break;
+            float f = (float)(p - i0);
+            y[i] = x[i0] + (x[i0 + 1] - x[i0]) * f;
+            p += Math.Max(0, speed(Seconds(i)));
+        }
+        return y;
+    }
+
+    /// <summary>Feedback echo: copies after <paramref name="delay"/> seconds, each <paramref name="feedback"/> quieter.</summary>
+    public static float[] Echo(float[] x, double delay, float feedback, float wet)
+    {
+        int d = Math.Max(1, Frames(delay));
+        var y = (float[])x.Clone();
+        for (int i = d; i < y.Length; i++) y[i] += y[i - d] * feedback;
+        for (int i = 0; i < x.Length; i++) y[i] = x[i] * (1 - wet) + y[i] * wet;
+        return y;
+    }
+
+    /// <summary>A small Schroeder room (four combs, two all-passes); <paramref name="size"/> scales the delays, <paramref name="decay"/> the feedback.</summary>
+    public static float[] Reverb(float[] x, float size, float decay, float wet, double tail = 0)
+    {
+        var input = new float[x.Length + Frames(tail)];
+        Array.Copy(x, input, x.Length);
+        var sum = new float[input.Length];
+        foreach (var ms in new[] { 29.7, 37.1, 41.1, 43.7 })
+        {
+            int d = Math.Max(1, Frames(ms * size / 1000));
+            var buf = new float[d];
+            int k = 0; float lp = 0;
+            for (int i = 0; i < input.Length; i++)
+            {
+                float o = buf[k];
+                lp = o * 0.7f + lp * 0.3f; // a little damping: rooms lose their highs first
+                buf[k] = input[i] + lp * decay;
+                sum[i] += o * 0.25f;
+                if (++k == d) k = 0;
+            }
+        }
+        foreach (var ms in new[] { 5.0, 1.7 })
+        {
+            int d = Math.Max(1, Frames(ms * size / 1000));
+            var buf = new float[d];
+            int k = 0;
+            for (int i = 0; i < sum.Length; i++)
+            {
+                float b = buf[k], v = sum[i];
+                float o = -0.7f * v + b;
+                buf[k] = v + 0.7f * o;
+                sum[i] = o;
+                if (++k == d) k = 0;
+            }
+        }
+        for (int i = 0; i < input.Length; i++) sum[i] = input[i] * (1 - wet) + sum[i] * wet;
+        return sum;
+    }
+
+    // ------------------------------------------------------------ mixing
+
+    public static float[] Silence(double seconds) => new float[Frames(seconds)];
+
+    /// <summary>Adds <paramref name="src"/> × gain into <paramref name="dst"/> starting at <paramref name="at"/> seconds (clipped to dst).</summary>
+    public static float[] Add(float[] dst, float[] src, float gain = 1f, double at = 0)
+    {
+        int o = Frames(at);
+        int n = Math.Min(src.Length, dst.Length - o);
+        for (int i = 0; i < n; i++) dst[o + i] += src[i] * gain;
+        return dst;
+    }
+
+    public static float[] Multiply(float[] x, float[] by)
+    {
+        int n = Math.Min(x.Length, by.Length);
+        for (int i = 0; i < n; i++) x[i] *= by[i];
+        for (int i = n; i < x.Length; i++) x[i] = 0;
+        return x;
+    }
+
+    public static float[] Multiply(float[] x, Func<double, double> by)
+    {
+        for (int i = 0; i < x.Length; i++) x[i] *= (float)by(Seconds(i));
+        return x;
+    }
+
+    public static float[] Gain(float[] x, float g)
+    {
+        for (int i = 0; i < x.Length; i++) x[i] *= g;
+        return x;
+    }
+
+    public static float[] Concat(params float[][] parts)
+    {
+        var y = new float[parts.Sum(p => p.Length)];
+        int o = 0;
+        foreach (var p in parts) { Array.Copy(p, 0, y, o, p.Length); o += p.Length; }
+        return y;
+    }
+
+    /// <summary>Scales so the largest magnitude is <paramref name="peak"/>.</summary>
+    public static float[] Normalize(float[] x, float peak)
+    {
+        float m = 0;
+        foreach (var v in x) m = MathF.Max(m, MathF.Abs(v));
+        return m > 0 ? Gain(x, peak / m) : x;
+    }
+
+    /// <summary>Short fades at both ends so a clip never starts or stops on a step.</summary>
+    public static float[] Fade(float[] x, double fadeIn, double fadeOut)
+    {
+        int a = Math.Min(x.Length, Frames(fadeIn)), b = Math.Min(x.Length, Frames(fadeOut));
+        for (int i = 0; i < a; i++) x[i] *= (float)i / a;
+        for (int i = 0; i < b; i++) x[x.Length - 1 - i] *= (float)i / b;
+        return x;
+    }
+
+    /// <summary>
+    /// Makes a seamless loop of <paramref name="seconds"/> from a longer buffer: the part past the loop
+    /// length is cross-faded (equal power) into the beginning, so the end flows into the start.
+    /// </summary>
+    public static float[] Loop(float[] x, double seconds, double crossfade)
+    {
+        int n = Frames(seconds), c = Math.Min(Frames(crossfade), x.Length - n);
+        var y = new float[n];
+        Array.Copy(x, y, n);
+        for (int i = 0; i < c; i++)
+        {
+            double t = (double)i / c;
+            y[i] = (float)(x[n + i] * Math.Cos(t * Math.PI / 2) + x[i] * Math.Sin(t * Math.PI / 2));
+        }
+        return y;
+    }
+
+    /// <summary>Removes a DC offset (slow high-pass), which would otherwise thump at the clip's edges.</summary>
+    public static float[] RemoveDc(float[] x) => HighPass(x, 20);
+
+    public static AudioClip Clip(string name, float[] samples) => new(name, samples, Rate);
+}
