@@ -68,7 +68,7 @@ public static class SimProgram
         var prefs = PreferenceStore.Open(dataDir, log);
         using var world = new GameWorld(new GameWorldOptions { Seed = o.Seed, Log = log, Prefs = prefs });
         GameSetup.Install(world);
-        var autopilot = Autopilots.Create(o.Autopilot, world);
+        var autopilot = Autopilots.Create(o.Autopilot, world, o.Dt);
         var runner = new HeadlessRunner(world, o.Dt) { BeforeFrame = autopilot.BeforeFrame };
         var recorder = o.WavPath != null ? new WavRecorder(world, o.WavPath) : null;
 

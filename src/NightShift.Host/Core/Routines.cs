@@ -23,13 +23,13 @@ public sealed class WaitForFixedStep : Wait { }
 /// <summary>Waits for game seconds: the routine resumes in the first frame whose game time has reached the start time plus the duration.</summary>
 public sealed class WaitForSeconds(float seconds) : Wait
 {
-    public float Seconds { get; } = seconds;
+    public float Duration { get; } = seconds;
 }
 
 /// <summary>Waits for platform (unscaled) seconds.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : Wait
 {
-    public float Seconds { get; } = seconds;
+    public float Duration { get; } = seconds;
 }
 
 /// <summary>Resumes in the first routine phase, from the next frame on, in which the condition is true.</summary>
@@ -124,11 +124,11 @@ public sealed class Routine
                     return;
                 case WaitForSeconds s:
                     SetWait(WaitKind.Seconds, world);
-                    resumeAt = world.Time.TimeAsDouble + s.Seconds;
+                    resumeAt = world.Time.TimeAsDouble + s.Duration;
                     return;
                 case WaitForSecondsRealtime rt:
                     SetWait(WaitKind.Realtime, world);
-                    resumeAt = world.Time.RealtimeSinceStartupAsDouble + rt.Seconds;
+                    resumeAt = world.Time.RealtimeSinceStartupAsDouble + rt.Duration;
                     return;
                 case WaitForFixedStep:
                     SetWait(WaitKind.FixedStep, world);

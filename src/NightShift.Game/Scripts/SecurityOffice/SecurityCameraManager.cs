@@ -146,7 +146,7 @@ public sealed class SecurityCameraManager : Behaviour
     public IEnumerator SwitchCameraWithTransition(SecurityCameraScript? newCamera)
     {
         ShowOverlay(true);
-        if (transitionWait == null || transitionWait.Seconds != transitionDuration) transitionWait = new WaitForSeconds(transitionDuration);
+        if (transitionWait == null || transitionWait.Duration != transitionDuration) transitionWait = new WaitForSeconds(transitionDuration);
         yield return transitionWait;
         ShowOverlay(false);
         SetActiveCamera(newCamera);

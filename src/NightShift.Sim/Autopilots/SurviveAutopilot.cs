@@ -1,0 +1,236 @@
+using System.Numerics;
+using NightShift.Game;
+using NightShift.Game.Scenes;
+using NightShift.Host;
+
+namespace NightShift.Sim;
+
+/// <summary>
+/// A competent player of "3 Attic". It takes the flashlight, keeps it charged by shaking it, hides
+/// behind the writing desk when Vozeza comes up through the trapdoor, holds the curtains of the window
+/// Revad comes to, flashes Revad if he gets in, and climbs to the vent to flash the King.
+/// What it reads stands for what a player sees and hears: where the creatures are (on the monitor,
+/// at the windows, the creak of the trapdoor), the beam and the battery light, the clock.
+/// Everything it does goes through the simulated headset and controllers.
+/// </summary>
+public sealed class SurviveAutopilot : IAutopilot
+{
+    const XRNode Right = XRNode.RightHand, Left = XRNode.LeftHand;
+
+    readonly ScriptedInput input;
+    Scene? scene;
+    PlayerRig? rig;
+    Flashlight? flashlight;
+    Vozeza? vozeza;
+    Revad? revad;
+    AnimatronicUnderAttic? king;
+    List<CurtainHandleController> handles = new();
+    Collider? hideZone;
+    Step step;
+    double stepSince, nextFlash, handBusyUntil;
+    bool gripRight, gripLeft;
+    CurtainHandleController? heldHandle;
+
+    enum Step { Start, FetchFlashlight, Guard }
+
+    public SurviveAutopilot(GameWorld world, float frameStep) => input = new ScriptedInput(world, frameStep);
+
+    public void BeforeFrame(GameWorld w)
+    {
+        if (w.Scenes.ActiveScene != scene) OnScene(w);
+        if (rig != null && scene?.Name == SceneIndex.AtticName) Think(w);
+        input.BeforeFrame(w);
+    }
+
+    void OnScene(GameWorld w)
+    {
+        scene = w.Scenes.ActiveScene;
+        input.ReleaseAll();
+        input.SetStick(Left, default);
+        input.HandToRest(Left);
+        input.HandToRest(Right);
+        gripRight = gripLeft = false;
+        heldHandle = null;
+        rig = PlayerRig.Find(w);
+        flashlight = w.FindFirst<Flashlight>();
+        vozeza = w.FindFirst<Vozeza>();
+        revad = w.FindFirst<Revad>();
+        king = w.FindFirst<AnimatronicUnderAttic>();
+        handles = w.FindAll<CurtainHandleController>();
+        hideZone = w.Find("BehindDesk")?.GetComponent<Collider>();
+        step = Step.Start;
+        stepSince = w.Time.TimeAsDouble;
+    }
+
+    Vector3 Body => rig!.Root.Transform.Position;
+
+    void Think(GameWorld w)
+    {
+        double now = w.Time.TimeAsDouble;
+        switch (step)
+        {
+            case Step.Start:
+                if (now - stepSince > 0.5) Go(Step.FetchFlashlight, now);
+                return;
+            case Step.FetchFlashlight:
+                FetchFlashlight(now);
+                return;
+        }
+
+        // Threats first, most urgent first.
+        if (vozeza != null && vozeza.CurrentPhase >= 3) { Hide(); return; }
+        if (heldHandle == null && king != null && king.isActive && king.currentPhase >= 2) { FlashKing(now); return; }
+        if (revad != null && revad.isActive && revad.currentPhase == 3) { FlashAt(revad.Transform.Position, now); return; }
+        if (revad != null && revad.isActive && revad.currentPhase == 2) { HoldCurtains(revad.currentCurtainController, now); return; }
+        LetGoOfHandle();
+        if (king != null && king.isActive && king.currentPhase >= 1) { WalkTo(VentStep(), 0.25f); LookAt(AtticLayout.Grille); return; }
+        if (flashlight != null && flashlight.isFlashlightOn && now > nextFlash + 0.4) Toggle();
+        if (flashlight != null && flashlight.batteryLife < 75f) input.Shake(Right, 0.6);
+        WalkTo(AtticLayout.PlayerStart, 0.3f);
+        LookAt(AtticLayout.DeskCenter + new Vector3(0, 1.2f, 0));
+    }
+
+    void Go(Step s, double now)
+    {
+        step = s;
+        stepSince = now;
+    }
+
+    void FetchFlashlight(double now)
+    {
+        if (flashlight == null) { Go(Step.Guard, now); return; }
+        var grab = flashlight.grabInteractable;
+        if (grab != null && grab.IsSelected) { Go(Step.Guard, now); return; }
+        var target = flashlight.Transform.Position;
+        var stand = new Vector3(target.X, 0f, target.Z + 0.55f);
+        if (!WalkTo(stand, 0.15f)) return;
+        LookAt(target);
+        if (now < handBusyUntil) return;
+        if (!gripRight)
+        {
+            input.ReachTo(Right, target, 0.4);
+            handBusyUntil = now + 0.5;
+            gripRight = true;
+            return;
+        }
+        input.Hold(Right, XRControl.Grip);
+        handBusyUntil = now + 0.3;
+        if (grab != null && !grab.IsSelected && now - stepSince > 6)
+        {
+            // Try again from the rest pose.
+            input.Release(Right, XRControl.Grip);
+            gripRight = false;
+            stepSince = now;
+        }
+    }
+
+    void Hide()
+    {
+        LetGoOfHandle();
+        if (flashlight != null && flashlight.isFlashlightOn) Toggle();
+        if (hideZone == null) return;
+        var b = hideZone.Bounds;
+        var spot = new Vector3(b.Center.X, 0f, b.Center.Z);
+        // Enter from the south end, away from the desk's side panel.
+        var approach = new Vector3(b.Center.X, 0f, b.Min.Z - 0.6f);
+        if (!b.Contains(Body + new Vector3(0, 0.3f, 0)) && Vector3.Distance(Flat(Body), Flat(approach)) > 0.4f && Flat(Body).Z < b.Min.Z)
+            WalkTo(approach, 0.3f);
+        else
+            WalkTo(spot, 0.15f);
+        if (vozeza != null) LookAt(vozeza.Transform.Position + new Vector3(0, 1.5f, 0));
+    }
+
+    void FlashKing(double now)
+    {
+        var head = king!.Transform.Position + new Vector3(0, 1.7f, 0);
+        if (!WalkTo(VentStep(), 0.2f)) { LookAt(head); return; }
+        FlashAt(head, now);
+    }
+
+    /// <summary>The top step of the vent ladder, from where the shaft can be seen.</summary>
+    static Vector3 VentStep() => new(AtticLayout.Grille.X, 0f, AtticLayout.AtticMaxZ - 0.45f);
+
+    void FlashAt(Vector3 point, double now)
+    {
+        LookAt(point);
+        input.PointAt(Right, point);
+        if (now < nextFlash || flashlight == null) return;
+        if (flashlight.batteryLife <= 22f) { input.Shake(Right, 0.6); return; }
+        // A flash happens when the beam is switched on: off first if it is on.
+        if (flashlight.isFlashlightOn) { Toggle(); nextFlash = now + 0.15; return; }
+        Toggle();
+        nextFlash = now + 1.2;
+    }
+
+    void Toggle() => input.Press(Right, XRControl.Trigger, 2);
+
+    void HoldCurtains(CurtainController? curtains, double now)
+    {
+        var handle = handles.Find(h => h.curtainController == curtains);
+        if (handle == null) return;
+        var pos = handle.Transform.Position;
+        var side = pos.X < 34f ? 1f : -1f;
+        var stand = new Vector3(pos.X + side * 0.55f, 0f, pos.Z - 0.35f);
+        if (heldHandle != handle)
+        {
+            if (!WalkTo(stand, 0.15f)) { LookAt(pos); return; }
+            LookAt(pos);
+            if (now < handBusyUntil) return;
+            if (!gripLeft)
+            {
+                input.ReachTo(Left, pos, 0.35);
+                handBusyUntil = now + 0.45;
+                gripLeft = true;
+                return;
+            }
+            input.Hold(Left, XRControl.Grip);
+            heldHandle = handle;
+            handBusyUntil = now + 0.2;
+            return;
+        }
+        LookAt(revad!.Transform.Position);
+        if (now < handBusyUntil) return;
+        if (!handle.isGrabbed) { LetGoOfHandle(); return; }
+        // Pull the handle down to the bottom of its travel and keep it there.
+        input.ReachTo(Left, handle.Transform.Parent!.TransformPoint(handle.configurableJoint!.ConnectedAnchor) - new Vector3(0, 0.09f, 0), 0.25);
+        handBusyUntil = now + 0.3;
+    }
+
+    void LetGoOfHandle()
+    {
+        if (!gripLeft && heldHandle == null) return;
+        input.Release(Left, XRControl.Grip);
+        input.HandToRest(Left);
+        gripLeft = false;
+        heldHandle = null;
+    }
+
+    /// <summary>Pushes the walking stick towards a floor point; true once within the tolerance.</summary>
+    bool WalkTo(Vector3 target, float tolerance)
+    {
+        var to = Flat(target) - Flat(Body);
+        float dist = to.Length();
+        if (dist <= tolerance) { input.SetStick(Left, default); return true; }
+        var head = rig!.Head.Transform;
+        var fwd = MathUtil.Normalized(Flat(head.Forward));
+        var right = MathUtil.Normalized(Flat(head.Right));
+        var dir = to / dist;
+        float speed = MathF.Min(1f, 0.35f + dist);
+        input.SetStick(Left, new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, fwd)) * speed);
+        return false;
+    }
+
+    /// <summary>Turns the head to look at a world point.</summary>
+    void LookAt(Vector3 point)
+    {
+        var head = rig!.Head.Transform;
+        var space = rig.CameraOffset;
+        var d = space.InverseTransformDirection(point - head.Position);
+        float yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
+        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * MathUtil.Rad2Deg;
+        var pose = input.Devices.GetPose(XRNode.Head);
+        input.SetHead(pose.Position, yaw, MathUtil.Clamp(pitch, -70f, 70f));
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
