@@ -17,6 +17,9 @@ public sealed record SimOptions
     public string? DataDir { get; init; }
     public string? WavPath { get; init; }
 
+    /// <summary>Whether the autopilot writes a line per game second of what it sees and does (to standard error).</summary>
+    public bool Trace { get; init; }
+
     public static SimOptions Parse(string[] args)
     {
         var o = new SimOptions();
@@ -33,6 +36,7 @@ public sealed record SimOptions
                 "--autopilot" => o with { Autopilot = Next() },
                 "--data" => o with { DataDir = Next() },
                 "--wav" => o with { WavPath = Next() },
+                "--trace" => o with { Trace = true },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };
         }
@@ -69,6 +73,7 @@ public static class SimProgram
         using var world = new GameWorld(new GameWorldOptions { Seed = o.Seed, Log = log, Prefs = prefs });
         GameSetup.Install(world);
         var autopilot = Autopilots.Create(o.Autopilot, world, o.Dt);
+        if (o.Trace && autopilot is SurviveAutopilot survive) survive.Trace = Console.Error;
         var runner = new HeadlessRunner(world, o.Dt) { BeforeFrame = autopilot.BeforeFrame };
         var recorder = o.WavPath != null ? new WavRecorder(world, o.WavPath) : null;
 

@@ -35,10 +35,25 @@ public sealed class SurviveAutopilot : IAutopilot
 
     public SurviveAutopilot(GameWorld world, float frameStep) => input = new ScriptedInput(world, frameStep);
 
+    /// <summary>Where a line per game second of what it sees and does goes (the Sim's --trace).</summary>
+    public TextWriter? Trace { get; set; }
+
+    double nextTrace;
+    string doing = "";
+
     public void BeforeFrame(GameWorld w)
     {
         if (w.Scenes.ActiveScene != scene) OnScene(w);
-        if (rig != null && scene?.Name == SceneIndex.AtticName) Think(w);
+        if (rig != null && scene?.Name == SceneIndex.AtticName)
+        {
+            Think(w);
+            if (Trace != null && w.Time.TimeAsDouble >= nextTrace)
+            {
+                nextTrace = w.Time.TimeAsDouble + 1;
+                Trace.WriteLine(FormattableString.Invariant(
+                    $"t={w.Time.TimeAsDouble:F0} {doing} body={Body.X:F1},{Body.Z:F1} held={flashlight?.grabInteractable?.IsSelected} bat={flashlight?.batteryLife:F0} on={flashlight?.isFlashlightOn} voz={vozeza?.CurrentPhase} revad={revad?.isActive}/{revad?.currentPhase} king={king?.isActive}/{king?.currentPhase} handle={heldHandle?.isGrabbed} curtains={revad?.currentCurtainController?.CurtainsAreClosed}"));
+            }
+        }
         input.BeforeFrame(w);
     }
 
@@ -73,17 +88,19 @@ public sealed class SurviveAutopilot : IAutopilot
                 if (now - stepSince > 0.5) Go(Step.FetchFlashlight, now);
                 return;
             case Step.FetchFlashlight:
+                doing = "fetch";
                 FetchFlashlight(now);
                 return;
         }
 
         // Threats first, most urgent first.
-        if (vozeza != null && vozeza.CurrentPhase >= 3) { Hide(); return; }
-        if (heldHandle == null && king != null && king.isActive && king.currentPhase >= 2) { FlashKing(now); return; }
-        if (revad != null && revad.isActive && revad.currentPhase == 3) { FlashAt(revad.Transform.Position, now); return; }
-        if (revad != null && revad.isActive && revad.currentPhase == 2) { HoldCurtains(revad.currentCurtainController, now); return; }
+        if (vozeza != null && vozeza.CurrentPhase >= 3) { doing = "hide"; Hide(); return; }
+        if (heldHandle == null && king != null && king.isActive && king.currentPhase >= 2) { doing = "flash-king"; FlashKing(now); return; }
+        if (revad != null && revad.isActive && revad.currentPhase == 3) { doing = "flash-revad"; FlashAt(revad.Transform.Position, now); return; }
+        if (revad != null && revad.isActive && revad.currentPhase == 2) { doing = "curtains"; HoldCurtains(revad.currentCurtainController, now); return; }
         LetGoOfHandle();
-        if (king != null && king.isActive && king.currentPhase >= 1) { WalkTo(VentStep(), 0.25f); LookAt(AtticLayout.Grille); return; }
+        if (king != null && king.isActive && king.currentPhase >= 1) { doing = "to-vent"; WalkTo(VentStep(), 0.25f); LookAt(AtticLayout.Grille); return; }
+        doing = "guard";
         if (flashlight != null && flashlight.isFlashlightOn && now > nextFlash + 0.4) Toggle();
         if (flashlight != null && flashlight.batteryLife < 75f) input.Shake(Right, 0.6);
         WalkTo(AtticLayout.PlayerStart, 0.3f);
