@@ -838,6 +838,11 @@ public sealed class PhysicsWorld : WorldSystem
                     float hl = h.Length();
                     if (hl > 1e-4f) push = h / hl * (-d / MathF.Max(hl, 0.3f));
                 }
+                else if (phase == Phase.Down && n.Y > 0.2f)
+                {
+                    // Setting down on ground or a step's edge: straight up, never back off the step.
+                    push = new Vector3(0f, -d / n.Y, 0f);
+                }
                 pos += push;
                 blockNormal = MathUtil.Normalized(push);
                 pushed = true;
