@@ -168,11 +168,12 @@ internal sealed class BroadGrid
     {
         int s = NextStamp();
         float best = maxDistance;
+        Vector3 inv = new(SafeInverse(d.X), SafeInverse(d.Y), SafeInverse(d.Z));
         for (int i = 0; i < big.Count; i++)
         {
             var p = big[i];
             p.Stamp = s;
-            if (SlabHit(p.Min, p.Max, o, d, best) && visitor.Visit(p, o, d, best, out float t) && t < best) best = t;
+            if (SlabHit(p.Min, p.Max, o, inv, best) && visitor.Visit(p, o, d, best, out float t) && t < best) best = t;
         }
         if (nx == 0) return best;
 
@@ -213,7 +214,7 @@ internal sealed class BroadGrid
                     var p = list[k];
                     if (p.Stamp == s) continue;
                     p.Stamp = s;
-                    if (SlabHit(p.Min, p.Max, o, d, best) && visitor.Visit(p, o, d, best, out float t) && t < best) best = t;
+                    if (SlabHit(p.Min, p.Max, o, inv, best) && visitor.Visit(p, o, d, best, out float t) && t < best) best = t;
                 }
             }
             if (tx <= ty && tx <= tz) { cellEnter = tx; x += sx; tx += dtx; if (x < 0 || x >= nx) break; }
@@ -231,21 +232,14 @@ internal sealed class BroadGrid
         return (boundary - o) / d;
     }
 
-    static bool SlabHit(Vector3 mn, Vector3 mx, Vector3 o, Vector3 d, float maxT)
+    static float SafeInverse(float v) => MathF.Abs(v) > 1e-12f ? 1f / v : (v >= 0f ? 1e30f : -1e30f);
+
+    static bool SlabHit(Vector3 mn, Vector3 mx, Vector3 o, Vector3 inv, float maxT)
     {
-        float tMin = 0f, tMax = maxT;
-        for (int a = 0; a < 3; a++)
-        {
-            float oa = a == 0 ? o.X : a == 1 ? o.Y : o.Z, da = a == 0 ? d.X : a == 1 ? d.Y : d.Z;
-            float lo = a == 0 ? mn.X : a == 1 ? mn.Y : mn.Z, hi = a == 0 ? mx.X : a == 1 ? mx.Y : mx.Z;
-            if (MathF.Abs(da) < 1e-12f) { if (oa < lo || oa > hi) return false; continue; }
-            float inv = 1f / da;
-            float t1 = (lo - oa) * inv, t2 = (hi - oa) * inv;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > tMin) tMin = t1;
-            if (t2 < tMax) tMax = t2;
-            if (tMin > tMax) return false;
-        }
-        return true;
+        Vector3 t1 = (mn - o) * inv, t2 = (mx - o) * inv;
+        Vector3 lo = Vector3.Min(t1, t2), hi = Vector3.Max(t1, t2);
+        float tMin = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float tMax = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxT));
+        return tMin <= tMax;
     }
 }

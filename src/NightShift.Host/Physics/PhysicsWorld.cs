@@ -18,8 +18,8 @@ public sealed class PhysicsWorld : WorldSystem
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    const int VelocityIterations = 10;
-    const int PositionIterations = 4;
+    const int VelocityIterations = 5;
+    const int PositionIterations = 2;
     const float Slop = 0.005f;
     const float ContactMargin = 0.04f;
     const float SleepLinear = 0.12f, SleepAngular = 0.2f, SleepTime = 0.4f;
@@ -44,6 +44,9 @@ public sealed class PhysicsWorld : WorldSystem
     long registrationCounter;
 
     public override int Order => -100;
+
+    /// <summary>Contact points solved in the last physics step (for profiling).</summary>
+    public int ContactCount { get; private set; }
 
     public Vector3 Gravity { get; set; } = DefaultGravity;
 
@@ -218,8 +221,9 @@ public sealed class PhysicsWorld : WorldSystem
 
     // ---- queries ----
 
+    // Registered colliders are enabled and active: disabling or deactivating one unregisters it.
     static bool Accepts(Collider c, LayerMask mask, QueryTriggers triggers) =>
-        c.IsActiveAndEnabled && mask.Contains(c.SceneObject.Layer) && (!c.IsTrigger || triggers == QueryTriggers.Collide);
+        (!c.IsTrigger || triggers == QueryTriggers.Collide) && mask.Contains(c.SceneObject.Layer);
 
     struct RayVisitor : BroadGrid.IRayVisitor
     {
@@ -392,7 +396,7 @@ public sealed class PhysicsWorld : WorldSystem
         var span = CollectionsMarshal.AsSpan(contacts);
         PrepareContacts(span, dt);
         for (int it = 0; it < VelocityIterations; it++)
-            for (int k = 0; k < span.Length; k++) SolveVelocity(ref span[k]);
+            for (int k = 0; k < span.Length; k++) SolveVelocity(ref span[k], dt);
         for (int it = 0; it < PositionIterations; it++)
             for (int k = 0; k < span.Length; k++) SolvePseudo(ref span[k], dt);
         nextWarm.Clear();
@@ -400,7 +404,12 @@ public sealed class PhysicsWorld : WorldSystem
             if (span[k].ImpulseN > 0f) nextWarm[span[k].Key] = new Vector3(span[k].ImpulseN, span[k].ImpulseT1, span[k].ImpulseT2);
         (warm, nextWarm) = (nextWarm, warm);
         KeepTouchingAwake(span);
+        ContactCount = span.Length;
+        IntegrateAll(dt);
+    }
 
+    void IntegrateAll(float dt)
+    {
         // Integrate positions; write back.
         for (int i = 0; i < states.Count; i++)
         {
@@ -467,7 +476,7 @@ public sealed class PhysicsWorld : WorldSystem
             for (int k = 0; k < s.Proxies.Count; k++)
             {
                 var pa = s.Proxies[k];
-                if (pa.Collider.IsTrigger || !pa.Collider.IsActiveAndEnabled) continue;
+                if (pa.Collider.IsTrigger) continue;
                 float spin = s.W.Length() * dt * Vector3.Distance(pa.Min, pa.Max) * 0.5f;
                 Vector3 grow = new(reach + spin);
                 scratch2.Clear();
@@ -475,7 +484,7 @@ public sealed class PhysicsWorld : WorldSystem
                 for (int j = 0; j < scratch2.Count; j++)
                 {
                     var pb = scratch2[j];
-                    if (pb == pa || pb.Collider.IsTrigger || !pb.Collider.IsActiveAndEnabled) continue;
+                    if (pb == pa || pb.Collider.IsTrigger) continue;
                     var ob = pb.Body;
                     if (ob == s) continue;
                     if (ob != null && ob.Dynamic && ob.Index < s.Index) continue; // that body makes the pair
@@ -548,24 +557,54 @@ public sealed class PhysicsWorld : WorldSystem
     void BoxAgainstBox(in WorldShape sa, in WorldShape sb, BodyState a, BodyState? b, float margin)
     {
         Vector3 d = sa.Center - sb.Center;
-        float bestFace = float.MinValue; int faceIndex = 0; Vector3 faceAxis = Vector3.UnitY;
-        for (int i = 0; i < 6; i++)
-        {
-            Vector3 ax = i < 3 ? Axis(sa, i) : Axis(sb, i - 3);
-            float sep = MathF.Abs(Vector3.Dot(d, ax)) - Extent(sa, ax) - Extent(sb, ax);
-            if (sep > bestFace) { bestFace = sep; faceIndex = i; faceAxis = ax; }
-        }
-        float bestEdge = float.MinValue; Vector3 edgeAxis = Vector3.Zero;
+        // Rotation between the frames and the centre offset in each, for the 15 separating axes.
+        Span<float> r = stackalloc float[9];
+        Span<float> ar = stackalloc float[9];
         for (int i = 0; i < 3; i++)
             for (int k = 0; k < 3; k++)
             {
-                Vector3 c = Vector3.Cross(Axis(sa, i), Axis(sb, k));
-                float len = c.Length();
-                if (len < 1e-3f) continue;
-                c /= len;
-                float sep = MathF.Abs(Vector3.Dot(d, c)) - Extent(sa, c) - Extent(sb, c);
-                if (sep > bestEdge) { bestEdge = sep; edgeAxis = c; }
+                float dot = Vector3.Dot(Axis(sa, i), Axis(sb, k));
+                r[i * 3 + k] = dot;
+                ar[i * 3 + k] = MathF.Abs(dot);
             }
+        float da0 = Vector3.Dot(d, sa.AxisX), da1 = Vector3.Dot(d, sa.AxisY), da2 = Vector3.Dot(d, sa.AxisZ);
+        float db0 = Vector3.Dot(d, sb.AxisX), db1 = Vector3.Dot(d, sb.AxisY), db2 = Vector3.Dot(d, sb.AxisZ);
+        float ea0 = sa.Half.X, ea1 = sa.Half.Y, ea2 = sa.Half.Z, eb0 = sb.Half.X, eb1 = sb.Half.Y, eb2 = sb.Half.Z;
+        float bestFace = float.MinValue; int faceIndex = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            float dist = MathF.Abs(i == 0 ? da0 : i == 1 ? da1 : da2);
+            float sep = dist - (i == 0 ? ea0 : i == 1 ? ea1 : ea2) - (eb0 * ar[i * 3] + eb1 * ar[i * 3 + 1] + eb2 * ar[i * 3 + 2]);
+            if (sep > bestFace) { bestFace = sep; faceIndex = i; }
+        }
+        for (int k = 0; k < 3; k++)
+        {
+            float dist = MathF.Abs(k == 0 ? db0 : k == 1 ? db1 : db2);
+            float sep = dist - (k == 0 ? eb0 : k == 1 ? eb1 : eb2) - (ea0 * ar[k] + ea1 * ar[3 + k] + ea2 * ar[6 + k]);
+            if (sep > bestFace) { bestFace = sep; faceIndex = 3 + k; }
+        }
+        if (bestFace > margin) return;
+        Vector3 faceAxis = faceIndex < 3 ? Axis(sa, faceIndex) : Axis(sb, faceIndex - 3);
+        float bestEdge = float.MinValue; int edgeI = -1, edgeK = -1;
+        Span<float> dA = stackalloc float[3] { da0, da1, da2 };
+        Span<float> eA = stackalloc float[3] { ea0, ea1, ea2 };
+        Span<float> eB = stackalloc float[3] { eb0, eb1, eb2 };
+        for (int i = 0; i < 3; i++)
+        {
+            int ia = (i + 1) % 3, ib = (i + 2) % 3;
+            for (int k = 0; k < 3; k++)
+            {
+                float len2 = 1f - r[i * 3 + k] * r[i * 3 + k];
+                if (len2 < 1e-4f) continue; // parallel edges: the face axes cover them
+                int ka = (k + 1) % 3, kb = (k + 2) % 3;
+                float dist = MathF.Abs(dA[ib] * r[ia * 3 + k] - dA[ia] * r[ib * 3 + k]);
+                float ra = eA[ia] * ar[ib * 3 + k] + eA[ib] * ar[ia * 3 + k];
+                float rb = eB[ka] * ar[i * 3 + kb] + eB[kb] * ar[i * 3 + ka];
+                float sep = (dist - ra - rb) / MathF.Sqrt(len2);
+                if (sep > bestEdge) { bestEdge = sep; edgeI = i; edgeK = k; }
+            }
+        }
+        Vector3 edgeAxis = edgeI >= 0 ? Vector3.Normalize(Vector3.Cross(Axis(sa, edgeI), Axis(sb, edgeK))) : Vector3.Zero;
         float best = MathF.Max(bestFace, bestEdge);
         if (best > margin) return;
         if (bestEdge > bestFace + 0.02f && bestEdge > 0.9f * bestFace + 0.01f)
@@ -633,10 +672,10 @@ public sealed class PhysicsWorld : WorldSystem
     void CapsuleAgainstBox(in WorldShape cap, in WorldShape box, BodyState a, BodyState? b, float margin, float sign)
     {
         float len = Vector3.Distance(cap.A, cap.B);
-        int samples = Math.Clamp((int)MathF.Ceiling(len / MathF.Max(cap.Radius, 1e-3f)) + 1, 2, 5);
+        int samples = len < 1e-4f ? 1 : Math.Clamp((int)MathF.Ceiling(len / MathF.Max(2f * cap.Radius, 1e-3f)) + 1, 2, 4);
         for (int i = 0; i < samples; i++)
         {
-            Vector3 c = Vector3.Lerp(cap.A, cap.B, i / (float)(samples - 1));
+            Vector3 c = samples == 1 ? cap.A : Vector3.Lerp(cap.A, cap.B, i / (float)(samples - 1));
             float d = box.PointDistance(c, out var n, out _) - cap.Radius;
             AddContact(a, b, n * sign, c - n * cap.Radius, d, margin, 1 + i);
         }
@@ -649,14 +688,23 @@ public sealed class PhysicsWorld : WorldSystem
             ref var c = ref span[k];
             var a = c.A; var b = c.B;
             c.RA = c.Point - a.Position;
-            c.RB = b != null ? c.Point - b.Position : Vector3.Zero;
             Vector3 n = c.Normal;
             c.T1 = MathF.Abs(n.X) < 0.57f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) : Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY));
             c.T2 = Vector3.Cross(n, c.T1);
-            c.MassN = EffectiveMass(a, b, c.RA, c.RB, n);
-            c.MassT1 = EffectiveMass(a, b, c.RA, c.RB, c.T1);
-            c.MassT2 = EffectiveMass(a, b, c.RA, c.RB, c.T2);
-            float vn = Vector3.Dot(RelativeVelocity(ref c), n);
+            c.AN = Vector3.Cross(c.RA, n); c.AT1 = Vector3.Cross(c.RA, c.T1); c.AT2 = Vector3.Cross(c.RA, c.T2);
+            c.IAN = a.ApplyInvInertia(c.AN); c.IAT1 = a.ApplyInvInertia(c.AT1); c.IAT2 = a.ApplyInvInertia(c.AT2);
+            float kn = a.InvMass + Vector3.Dot(c.AN, c.IAN), k1 = a.InvMass + Vector3.Dot(c.AT1, c.IAT1), k2 = a.InvMass + Vector3.Dot(c.AT2, c.IAT2);
+            if (b != null)
+            {
+                c.RB = c.Point - b.Position;
+                c.BN = Vector3.Cross(c.RB, n); c.BT1 = Vector3.Cross(c.RB, c.T1); c.BT2 = Vector3.Cross(c.RB, c.T2);
+                c.IBN = b.ApplyInvInertia(c.BN); c.IBT1 = b.ApplyInvInertia(c.BT1); c.IBT2 = b.ApplyInvInertia(c.BT2);
+                kn += b.InvMass + Vector3.Dot(c.BN, c.IBN); k1 += b.InvMass + Vector3.Dot(c.BT1, c.IBT1); k2 += b.InvMass + Vector3.Dot(c.BT2, c.IBT2);
+            }
+            c.MassN = kn > 1e-12f ? 1f / kn : 0f;
+            c.MassT1 = k1 > 1e-12f ? 1f / k1 : 0f;
+            c.MassT2 = k2 > 1e-12f ? 1f / k2 : 0f;
+            float vn = RowVelocity(ref c, n, c.AN, c.BN);
             c.Bounce = c.Restitution > 0f && vn < -1f && c.Separation <= -vn * dt ? -c.Restitution * vn : 0f;
             c.ImpulseN = c.ImpulseT1 = c.ImpulseT2 = c.PseudoImpulse = 0f;
             if (warm.TryGetValue(c.Key, out var cached) && c.Separation <= 0.01f)
@@ -666,85 +714,70 @@ public sealed class PhysicsWorld : WorldSystem
                 float lim = c.Friction * cached.X;
                 c.ImpulseT1 = MathUtil.Clamp(cached.Y, -lim, lim);
                 c.ImpulseT2 = MathUtil.Clamp(cached.Z, -lim, lim);
-                ApplyImpulse(ref c, c.Normal * c.ImpulseN + c.T1 * c.ImpulseT1 + c.T2 * c.ImpulseT2);
+                ApplyRow(ref c, n, c.IAN, c.IBN, c.ImpulseN);
+                ApplyRow(ref c, c.T1, c.IAT1, c.IBT1, c.ImpulseT1);
+                ApplyRow(ref c, c.T2, c.IAT2, c.IBT2, c.ImpulseT2);
             }
         }
     }
 
-    static float EffectiveMass(BodyState a, BodyState? b, Vector3 ra, Vector3 rb, Vector3 dir)
+    /// <summary>Relative velocity of the contact point along one row (A minus B).</summary>
+    static float RowVelocity(ref Contact c, Vector3 dir, Vector3 angA, Vector3 angB)
     {
-        Vector3 ca = Vector3.Cross(ra, dir);
-        float k = a.InvMass + Vector3.Dot(ca, a.ApplyInvInertia(ca));
-        if (b != null)
-        {
-            Vector3 cb = Vector3.Cross(rb, dir);
-            k += b.InvMass + Vector3.Dot(cb, b.ApplyInvInertia(cb));
-        }
-        return k > 1e-12f ? 1f / k : 0f;
-    }
-
-    static Vector3 RelativeVelocity(ref Contact c)
-    {
-        Vector3 v = c.A.V + Vector3.Cross(c.A.W, c.RA);
-        if (c.B != null) v -= c.B.V + Vector3.Cross(c.B.W, c.RB);
-        else v -= c.SurfaceVelocity;
+        var a = c.A;
+        float v = Vector3.Dot(a.V, dir) + Vector3.Dot(a.W, angA);
+        if (c.B is { } b) v -= Vector3.Dot(b.V, dir) + Vector3.Dot(b.W, angB);
+        else v -= Vector3.Dot(c.SurfaceVelocity, dir);
         return v;
     }
 
-    static void ApplyImpulse(ref Contact c, Vector3 impulse)
+    static void ApplyRow(ref Contact c, Vector3 dir, Vector3 invA, Vector3 invB, float impulse)
     {
         var a = c.A;
-        a.V += impulse * a.InvMass;
-        a.W += a.ApplyInvInertia(Vector3.Cross(c.RA, impulse));
+        a.V += dir * (impulse * a.InvMass);
+        a.W += invA * impulse;
         if (c.B is { } b)
         {
-            b.V -= impulse * b.InvMass;
-            b.W -= b.ApplyInvInertia(Vector3.Cross(c.RB, impulse));
+            b.V -= dir * (impulse * b.InvMass);
+            b.W -= invB * impulse;
         }
     }
 
-    void SolveVelocity(ref Contact c)
+    void SolveVelocity(ref Contact c, float dt)
     {
-        float dt = World.Time.FixedDeltaTime;
-        Vector3 vr = RelativeVelocity(ref c);
         // Friction first, bounded by the current normal impulse.
         float limit = c.Friction * c.ImpulseN;
-        float dt1 = -Vector3.Dot(vr, c.T1) * c.MassT1;
         float old1 = c.ImpulseT1;
-        c.ImpulseT1 = MathUtil.Clamp(old1 + dt1, -limit, limit);
-        float dt2 = -Vector3.Dot(vr, c.T2) * c.MassT2;
+        c.ImpulseT1 = MathUtil.Clamp(old1 - RowVelocity(ref c, c.T1, c.AT1, c.BT1) * c.MassT1, -limit, limit);
+        ApplyRow(ref c, c.T1, c.IAT1, c.IBT1, c.ImpulseT1 - old1);
         float old2 = c.ImpulseT2;
-        c.ImpulseT2 = MathUtil.Clamp(old2 + dt2, -limit, limit);
-        ApplyImpulse(ref c, c.T1 * (c.ImpulseT1 - old1) + c.T2 * (c.ImpulseT2 - old2));
+        c.ImpulseT2 = MathUtil.Clamp(old2 - RowVelocity(ref c, c.T2, c.AT2, c.BT2) * c.MassT2, -limit, limit);
+        ApplyRow(ref c, c.T2, c.IAT2, c.IBT2, c.ImpulseT2 - old2);
 
-        vr = RelativeVelocity(ref c);
-        float vn = Vector3.Dot(vr, c.Normal);
+        float vn = RowVelocity(ref c, c.Normal, c.AN, c.BN);
         // A gap may close this step but no further (speculative contact); a bouncy hit reflects.
         float target = c.Bounce > 0f ? c.Bounce : c.Separation > 0f ? -c.Separation / dt : 0f;
-        float dn = (target - vn) * c.MassN;
         float oldN = c.ImpulseN;
-        c.ImpulseN = MathF.Max(0f, oldN + dn);
-        ApplyImpulse(ref c, c.Normal * (c.ImpulseN - oldN));
+        c.ImpulseN = MathF.Max(0f, oldN + (target - vn) * c.MassN);
+        ApplyRow(ref c, c.Normal, c.IAN, c.IBN, c.ImpulseN - oldN);
     }
 
     static void SolvePseudo(ref Contact c, float dt)
     {
         if (c.Separation >= -Slop) return;
         var a = c.A;
-        Vector3 v = a.PseudoV + Vector3.Cross(a.PseudoW, c.RA);
-        if (c.B is { } b) v -= b.PseudoV + Vector3.Cross(b.PseudoW, c.RB);
-        float vn = Vector3.Dot(v, c.Normal);
+        float vn = Vector3.Dot(a.PseudoV, c.Normal) + Vector3.Dot(a.PseudoW, c.AN);
+        if (c.B is { } b) vn -= Vector3.Dot(b.PseudoV, c.Normal) + Vector3.Dot(b.PseudoW, c.BN);
         float target = MathF.Min(0.3f * (-c.Separation - Slop) / dt, 3f);
-        float dn = (target - vn) * c.MassN;
         float old = c.PseudoImpulse;
-        c.PseudoImpulse = MathF.Max(0f, old + dn);
-        Vector3 imp = c.Normal * (c.PseudoImpulse - old);
-        a.PseudoV += imp * a.InvMass;
-        a.PseudoW += a.ApplyInvInertia(Vector3.Cross(c.RA, imp));
+        c.PseudoImpulse = MathF.Max(0f, old + (target - vn) * c.MassN);
+        float d = c.PseudoImpulse - old;
+        a.PseudoV += c.Normal * (d * a.InvMass);
+        a.PseudoW += c.IAN * d;
         if (c.B is { } bb)
         {
-            bb.PseudoV -= imp * bb.InvMass;
-            bb.PseudoW -= bb.ApplyInvInertia(Vector3.Cross(c.RB, imp));
+            bb.PseudoV -= c.Normal * (d * bb.InvMass);
+            bb.PseudoW -= c.IBN * d;
         }
     }
 

@@ -297,6 +297,9 @@ internal struct Contact
     public float ImpulseN, ImpulseT1, ImpulseT2, PseudoImpulse;
     public Vector3 SurfaceVelocity; // velocity of a moving static or kinematic surface
     public ContactKey Key;
+    // Angular parts of the three constraint rows, and the body's inverse inertia applied to them.
+    public Vector3 AN, AT1, AT2, IAN, IAT1, IAT2;
+    public Vector3 BN, BT1, BT2, IBN, IBT1, IBT2;
 }
 
 /// <summary>Identifies a contact across steps (two shapes and a feature) so its impulses can be reused.</summary>
