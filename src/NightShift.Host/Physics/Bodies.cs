@@ -11,21 +11,21 @@ public enum ForceMode { Force, Impulse, VelocityChange, Acceleration }
 public sealed class Rigidbody : Component
 {
     public float Mass { get => mass; set { mass = value; massDirty = true; } }
-    float mass = 1f;
+    [KeepOnCopy] float mass = 1f;
 
     /// <summary>Metres per second; setting it wakes the body (a throw).</summary>
     public Vector3 Velocity { get => velocity; set { velocity = value; if (value != Vector3.Zero) IsSleeping = false; } }
-    Vector3 velocity;
+    [KeepOnCopy] Vector3 velocity;
 
     /// <summary>Radians per second, world space.</summary>
     public Vector3 AngularVelocity { get => angularVelocity; set { angularVelocity = value; if (value != Vector3.Zero) IsSleeping = false; } }
-    Vector3 angularVelocity;
+    [KeepOnCopy] Vector3 angularVelocity;
 
     public bool UseGravity { get => useGravity; set { useGravity = value; IsSleeping = false; } }
-    bool useGravity = true;
+    [KeepOnCopy] bool useGravity = true;
 
     public bool IsKinematic { get => isKinematic; set { isKinematic = value; IsSleeping = false; } }
-    bool isKinematic;
+    [KeepOnCopy] bool isKinematic;
 
     public float Drag { get; set; }
     public float AngularDrag { get; set; } = 0.05f;

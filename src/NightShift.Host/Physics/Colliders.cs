@@ -26,7 +26,7 @@ public abstract class Collider : Component
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center { get => center; set { if (center != value) { center = value; shapeVersion++; } } }
-    Vector3 center;
+    [KeepOnCopy] Vector3 center;
 
     /// <summary>Bumped when a shape setting changes, so the physics world refreshes its cached shape.</summary>
     internal int shapeVersion;
@@ -58,7 +58,7 @@ public abstract class Collider : Component
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size { get => size; set { if (size != value) { size = value; shapeVersion++; } } }
-    Vector3 size = Vector3.One;
+    [KeepOnCopy] Vector3 size = Vector3.One;
 
     public override Bounds Bounds
     {
@@ -126,7 +126,7 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     public float Radius { get => radius; set { if (radius != value) { radius = value; shapeVersion++; } } }
-    float radius = 0.5f;
+    [KeepOnCopy] float radius = 0.5f;
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
@@ -167,8 +167,9 @@ public sealed class CapsuleCollider : Collider
     public float Radius { get => radius; set { if (radius != value) { radius = value; shapeVersion++; } } }
     public float Height { get => height; set { if (height != value) { height = value; shapeVersion++; } } }
     public int Direction { get => direction; set { if (direction != value) { direction = value; shapeVersion++; } } }
-    float radius = 0.5f, height = 2f;
-    int direction = 1;
+    [KeepOnCopy] float radius = 0.5f;
+    [KeepOnCopy] float height = 2f;
+    [KeepOnCopy] int direction = 1;
 
     /// <summary>The two end points of the capsule's core segment and its radius, in world space.</summary>
     public (Vector3 A, Vector3 B, float Radius) WorldSegment
@@ -219,7 +220,7 @@ public sealed class MeshCollider : Collider
 {
     /// <summary>Local bounds of the mesh; taken from the object's mesh filter when not set.</summary>
     public Bounds? LocalBounds { get => localBounds; set { if (localBounds != value) { localBounds = value; shapeVersion++; } } }
-    Bounds? localBounds;
+    [KeepOnCopy] Bounds? localBounds;
 
     /// <summary>The local box the physics world uses for this mesh.</summary>
     internal Bounds EffectiveLocalBounds => LocalBounds ?? GetComponent<MeshFilter>()?.Mesh?.Bounds ?? new Bounds(Vector3.Zero, Vector3.One);

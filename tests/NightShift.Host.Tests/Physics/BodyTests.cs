@@ -140,4 +140,28 @@ public class BodyTests
         Level.Run(w, 1f);
         Assert.Equal(new Vector3(5, 0, 0), k.Position);
     }
+
+    [Fact]
+    public void A_copied_prop_keeps_its_shape_and_body_settings_and_collides_on_its_own()
+    {
+        var w = Level.NewWorld();
+        Level.Floor(w);
+        var template = w.CreateObject("Bottle", new Vector3(0, 1, 0));
+        template.AddComponent<CapsuleCollider>(c => { c.Radius = 0.07f; c.Height = 0.4f; c.Center = new Vector3(0, 0.1f, 0); });
+        template.AddComponent<Rigidbody>(r => { r.Mass = 0.3f; r.UseGravity = false; });
+        var copy = w.Instantiate(template, new Vector3(3, 1, 0), Quaternion.Identity);
+        var cap = copy.GetComponent<CapsuleCollider>()!;
+        var rb = copy.GetComponent<Rigidbody>()!;
+        Assert.Equal(0.07f, cap.Radius);
+        Assert.Equal(0.4f, cap.Height);
+        Assert.Equal(new Vector3(0, 0.1f, 0), cap.Center);
+        Assert.Equal(0.3f, rb.Mass);
+        Assert.False(rb.UseGravity);
+        rb.UseGravity = true;
+        Level.Run(w, 2f);
+        Assert.Equal(1f, template.Transform.Position.Y, 3);   // the template floats, the copy fell
+        Assert.True(copy.Transform.Position.Y < 0.2f);
+        Assert.True(w.GetSystem<PhysicsWorld>().Raycast(new Vector3(3, 2, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(cap, hit.Collider);
+    }
 }
