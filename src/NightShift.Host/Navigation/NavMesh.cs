@@ -75,6 +75,24 @@ public sealed class NavMesh
         return m;
     }
 
+    /// <summary>
+    /// A mesh from a built level: colliders that <paramref name="isFloor"/> accepts are walkable; every other
+    /// solid collider without a rigid body (walls, furniture) is an obstacle. Moving props are left out.
+    /// </summary>
+    public static NavMesh FromLevel(PhysicsWorld physics, Func<Collider, bool> isFloor, float agentRadius = 0.3f)
+    {
+        var m = new NavMesh { AgentRadius = agentRadius };
+        var list = physics.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsTrigger) continue;
+            if (isFloor(c)) m.AddWalkable(c);
+            else if (c.AttachedRigidbody == null) m.AddObstacle(c);
+        }
+        return m;
+    }
+
     /// <summary>Number of merged rectangles (after a build).</summary>
     public int RegionCount { get { EnsureBuilt(); return rectCount; } }
 

@@ -81,6 +81,29 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void A_mesh_built_from_level_colliders_routes_through_the_doorway()
+    {
+        var w = new GameWorld();
+        BoxCollider Box(string name, Vector3 c, Vector3 s) => w.CreateObject(name, c).AddComponent<BoxCollider>(b => b.Size = s);
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        Box("WallLeft", new Vector3(-3, 1.5f, 0), new Vector3(4, 3, 0.2f));   // x -5..-1
+        Box("WallRight", new Vector3(3, 1.5f, 0), new Vector3(4, 3, 0.2f));   // x 1..5: a 2 m doorway at the middle
+        var crate = w.CreateObject("Crate", new Vector3(0, 0.3f, -3));
+        crate.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.6f));
+        crate.AddComponent<Rigidbody>();                                       // a prop: not part of the mesh
+        var mesh = NavMesh.FromLevel(w.GetSystem<PhysicsWorld>(), c => c.SceneObject.Name == "Floor");
+        Assert.Equal(2, mesh.Obstacles.Count);
+        var path = new List<Vector3>();
+        Assert.True(mesh.FindPath(new Vector3(-4, 0, -1), new Vector3(4, 0, 4), path));
+        foreach (var p in path.Skip(1).SkipLast(1))
+        {
+            Assert.InRange(p.X, -0.8f, 0.8f);
+            Assert.InRange(p.Z, -0.5f, 0.5f);
+        }
+        Assert.InRange(path.Count, 3, 5);
+    }
+
+    [Fact]
     public void Steps_between_floors_connect_and_cliffs_do_not()
     {
         var mesh = new NavMesh();
