@@ -42,7 +42,7 @@ internal sealed class BroadGrid
         mn -= pad; mx += pad;
         Vector3 size = mx - mn;
         float largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-        cell = MathF.Max(1.5f, largest / MaxDim);
+        cell = MathF.Max(1.0f, largest / MaxDim);
         invCell = 1f / cell;
         origin = mn;
         nx = Math.Max(1, (int)MathF.Ceiling(size.X * invCell));
