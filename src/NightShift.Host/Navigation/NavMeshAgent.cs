@@ -12,6 +12,7 @@ public sealed class NavMeshAgent : Component
     internal readonly List<Vector3> corners = new();
     internal int cornerIndex;
     Vector3 velocity;
+    float currentSpeed;
 
     public float Speed { get; set; } = 3.5f;
     public float Acceleration { get; set; } = 8f;
@@ -27,6 +28,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>When true the agent stands still but keeps its path.</summary>
     public bool IsStopped { get; set; }
 
+    /// <summary>The requested destination; once the path is found, the point on the mesh it leads to.</summary>
     public Vector3 Destination { get; private set; }
     public bool HasPath => corners.Count > 0 && cornerIndex < corners.Count;
 
@@ -55,8 +57,14 @@ public sealed class NavMeshAgent : Component
 
     static Vector3 Flat(Vector3 v) => v;
 
+    /// <summary>Asks for a path to <paramref name="target"/>; it is ready at the next navigation update (see <see cref="PathPending"/>).</summary>
     public bool SetDestination(Vector3 target)
     {
+        if (!float.IsFinite(target.X + target.Y + target.Z))
+        {
+            Log.Warning($"Agent '{Name}' was sent to an invalid destination; ignored.");
+            return false;
+        }
         Destination = target;
         PathPending = true;
         World.GetSystem<NavigationSystem>().RequestPath(this);
@@ -70,6 +78,7 @@ public sealed class NavMeshAgent : Component
         Transform.Position = nav.Mesh?.NearestPoint(position) ?? position;
         ResetPath();
         velocity = Vector3.Zero;
+        currentSpeed = 0f;
         return true;
     }
 
@@ -94,96 +103,80 @@ public sealed class NavMeshAgent : Component
         cornerIndex = corners.Count > 1 ? 1 : 0;
         PathPending = false;
         PathPartial = partial;
+        if (corners.Count > 0) Destination = corners[^1];
     }
 
-    /// <summary>One navigation update: accelerate along the path, brake near its end, turn towards travel.</summary>
+    /// <summary>
+    /// One navigation update: speed changes by at most <see cref="Acceleration"/> per second, the agent
+    /// follows its corners exactly (so it stays on the mesh), brakes to stop at <see cref="StoppingDistance"/>
+    /// when auto-braking, and turns towards its travel at <see cref="AngularSpeed"/> when <see cref="UpdateRotation"/>.
+    /// </summary>
     internal void Move(float dt)
     {
-        if (!HasPath || IsStopped)
+        if (dt <= 0f) return;
+        if (!HasPath || IsStopped || PathPending && !HasPath)
         {
-            velocity = IsStopped ? Vector3.Zero : MathUtil.MoveTowards(velocity, Vector3.Zero, Acceleration * dt);
-            if (!IsStopped && velocity != Vector3.Zero) Transform.Position += velocity * dt;
+            velocity = Vector3.Zero;
+            currentSpeed = 0f;
             return;
         }
         Vector3 pos = Transform.Position;
-        while (cornerIndex < corners.Count - 1 && Vector3.Distance(pos, corners[cornerIndex]) < 1e-3f) cornerIndex++;
-        Vector3 target = corners[cornerIndex];
+        while (cornerIndex < corners.Count - 1 && Vector3.DistanceSquared(pos, corners[cornerIndex]) < 1e-8f) cornerIndex++;
         float remaining = RemainingDistance;
-        bool last = cornerIndex == corners.Count - 1;
-        if (last && remaining <= MathF.Max(StoppingDistance, 1e-3f))
+        float stop = MathF.Max(StoppingDistance, 0f);
+        if (remaining <= stop || remaining <= 1e-4f)
         {
-            if (remaining <= 1e-3f) { Transform.Position = target; corners.Clear(); cornerIndex = 0; }
-            velocity = Vector3.Zero;
-            if (!HasPath) return;
-            if (StoppingDistance > 0f) return;
+            Arrive(remaining);
+            return;
         }
-        float desiredSpeed = Speed;
-        if (AutoBraking && last)
+        float desired = MathF.Max(0f, Speed);
+        if (AutoBraking)
+            desired = MathF.Min(desired, MathF.Sqrt(2f * MathF.Max(Acceleration, 1e-3f) * (remaining - stop)));
+        currentSpeed = MathUtil.MoveTowards(currentSpeed, desired, MathF.Max(0f, Acceleration) * dt);
+        float travel = MathF.Min(currentSpeed * dt, remaining - stop);
+        float travelled = travel;
+        Vector3 p = pos, heading = Vector3.Zero;
+        while (travel > 0f && cornerIndex < corners.Count)
         {
-            float brake = MathF.Sqrt(2f * Acceleration * MathF.Max(0f, remaining - StoppingDistance));
-            desiredSpeed = MathF.Min(desiredSpeed, brake);
+            Vector3 seg = corners[cornerIndex] - p;
+            float len = seg.Length();
+            if (len > 1e-6f) heading = seg / len;
+            if (len <= travel)
+            {
+                p = corners[cornerIndex];
+                travel -= len;
+                if (cornerIndex < corners.Count - 1) cornerIndex++;
+                else break;
+            }
+            else { p += seg / len * travel; travel = 0f; }
         }
-        Vector3 dir = MathUtil.Normalized(target - pos);
-        Vector3 desired = dir * desiredSpeed;
-        velocity = MathUtil.MoveTowards(velocity, desired, Acceleration * dt);
-        Vector3 step = velocity * dt;
-        float toCorner = Vector3.Distance(pos, target);
-        if (step.Length() >= toCorner)
-        {
-            Transform.Position = target;
-            if (cornerIndex < corners.Count - 1) cornerIndex++;
-            else { corners.Clear(); cornerIndex = 0; if (!AutoBraking) { } }
-        }
-        else Transform.Position = pos + step;
+        // Speed along the path, heading along the leg being walked (corners do not dent the speed).
+        velocity = heading * (travelled / dt);
+        Transform.Position = p;
         if (UpdateRotation)
         {
-            Vector3 flat = new(velocity.X, 0, velocity.Z);
-            if (flat.LengthSquared() > 1e-6f)
-                Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, MathUtil.LookRotation(flat), AngularSpeed * dt);
+            Vector3 flat = new(velocity.X, 0f, velocity.Z);
+            if (flat.LengthSquared() > 1e-8f)
+                Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, MathUtil.LookRotation(flat), MathF.Max(0f, AngularSpeed) * dt);
         }
+        remaining = RemainingDistance;
+        if (remaining <= stop + 1e-4f && (!AutoBraking || remaining <= 1e-4f)) Arrive(remaining);
+    }
+
+    void Arrive(float remaining)
+    {
+        velocity = Vector3.Zero;
+        currentSpeed = 0f;
+        // At the very end the path is done; inside the stopping distance it stays so RemainingDistance reads true.
+        if (remaining <= 1e-4f) { corners.Clear(); cornerIndex = 0; }
     }
 }
 
-/// <summary>
-/// Walkable areas of a level. This simple version is a set of walkable boxes (their top faces):
-/// paths go straight from start to goal, and points off the mesh snap to the nearest walkable point.
-/// </summary>
-public sealed class NavMesh
-{
-    readonly List<Bounds> areas = new();
-
-    public IReadOnlyList<Bounds> Areas => areas;
-
-    public void AddWalkableArea(Bounds area) => areas.Add(area);
-
-    /// <summary>The nearest point on the walkable surface (the top of the nearest area).</summary>
-    public Vector3 NearestPoint(Vector3 p)
-    {
-        if (areas.Count == 0) return p;
-        Vector3 best = p;
-        float bestD = float.MaxValue;
-        foreach (var a in areas)
-        {
-            var q = a.ClosestPoint(p) with { Y = a.Max.Y };
-            float d = Vector3.DistanceSquared(q, p);
-            if (d < bestD) { bestD = d; best = q; }
-        }
-        return best;
-    }
-
-    /// <summary>A path of corners from start to goal; false and a partial path when the goal cannot be reached.</summary>
-    public bool FindPath(Vector3 start, Vector3 goal, List<Vector3> path)
-    {
-        path.Clear();
-        path.Add(NearestPoint(start));
-        path.Add(NearestPoint(goal));
-        return true;
-    }
-}
-
-/// <summary>The navigation of a world: the mesh and every agent, moved once per frame after the routines.</summary>
+/// <summary>The navigation of a world: the mesh and every agent, moved once per frame after the routines.
+/// Without a mesh agents walk straight to their destinations.</summary>
 public sealed class NavigationSystem : WorldSystem
 {
+    static readonly NavMesh Empty = new();
     readonly List<NavMeshAgent> agents = new();
     readonly List<NavMeshAgent> pending = new();
     readonly List<Vector3> scratch = new();
@@ -196,17 +189,18 @@ public sealed class NavigationSystem : WorldSystem
 
     protected internal override void Update()
     {
-        foreach (var a in pending)
+        var mesh = Mesh ?? Empty;
+        for (int i = 0; i < pending.Count; i++)
         {
+            var a = pending[i];
             if (!a.PathPending) continue;
-            var mesh = Mesh ?? new NavMesh();
             bool complete = mesh.FindPath(a.Transform.Position, a.Destination, scratch);
             a.SetPath(scratch, !complete);
         }
         pending.Clear();
         float dt = World.Time.FrameDeltaTime;
         for (int i = 0; i < agents.Count; i++)
-            if (agents[i].IsActiveAndEnabled || agents[i].SceneObject.ActiveInHierarchy) agents[i].Move(dt);
+            if (agents[i].IsActiveAndEnabled) agents[i].Move(dt);
     }
 
     protected internal override void SceneUnloaded(Scene scene) => Mesh = null;

@@ -10,13 +10,28 @@ public enum ForceMode { Force, Impulse, VelocityChange, Acceleration }
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    public float Mass { get; set; } = 1f;
-    public Vector3 Velocity { get; set; }
-    public Vector3 AngularVelocity { get; set; }
-    public bool UseGravity { get; set; } = true;
-    public bool IsKinematic { get; set; }
+    public float Mass { get => mass; set { mass = value; massDirty = true; } }
+    [KeepOnCopy] float mass = 1f;
+
+    /// <summary>Metres per second; setting it wakes the body (a throw).</summary>
+    public Vector3 Velocity { get => velocity; set { velocity = value; if (value != Vector3.Zero) IsSleeping = false; } }
+    [KeepOnCopy] Vector3 velocity;
+
+    /// <summary>Radians per second, world space.</summary>
+    public Vector3 AngularVelocity { get => angularVelocity; set { angularVelocity = value; if (value != Vector3.Zero) IsSleeping = false; } }
+    [KeepOnCopy] Vector3 angularVelocity;
+
+    public bool UseGravity { get => useGravity; set { useGravity = value; IsSleeping = false; } }
+    [KeepOnCopy] bool useGravity = true;
+
+    public bool IsKinematic { get => isKinematic; set { isKinematic = value; IsSleeping = false; } }
+    [KeepOnCopy] bool isKinematic;
+
     public float Drag { get; set; }
     public float AngularDrag { get; set; } = 0.05f;
+
+    internal BodyState? state;
+    internal bool massDirty = true;
 
     /// <summary>True while the body has come to rest and is not simulated until something touches it.</summary>
     public bool IsSleeping { get; internal set; }
@@ -47,6 +62,14 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() => IsSleeping = false;
 
+    /// <summary>Puts the body to rest until something touches or moves it.</summary>
+    public void Sleep()
+    {
+        IsSleeping = true;
+        velocity = Vector3.Zero;
+        angularVelocity = Vector3.Zero;
+    }
+
     public void MovePosition(Vector3 position) { Transform.Position = position; IsSleeping = false; }
     public void MoveRotation(Quaternion rotation) { Transform.Rotation = rotation; IsSleeping = false; }
 
@@ -70,6 +93,20 @@ public sealed class CharacterController : Component
     public bool IsGrounded { get; internal set; }
     public Vector3 Velocity { get; internal set; }
     public CollisionFlags LastFlags { get; internal set; }
+
+    /// <summary>The capsule other bodies and queries see; it lives on this object but is not one of its components.</summary>
+    internal CapsuleCollider? capsule;
+
+    /// <summary>Copies the controller's size onto its capsule (upright, along world Y).</summary>
+    internal CapsuleCollider SyncCapsule()
+    {
+        var c = capsule ??= new CapsuleCollider { SceneObject = SceneObject };
+        c.Radius = Radius;
+        c.Height = MathF.Max(Height, 2f * Radius);
+        c.Center = Center;
+        c.Direction = 1;
+        return c;
+    }
 
     /// <summary>World bounds of the capsule.</summary>
     public Bounds Bounds
@@ -112,6 +149,8 @@ public sealed class ConfigurableJoint : Component
 
     /// <summary>Whether something (a hand) holds the joint's object; held objects are not sprung back.</summary>
     public bool IsHeld { get; set; }
+
+    internal float springVelocity;
 
     /// <summary>Signed offset of the object from the anchor along the axis.</summary>
     public float Offset => Vector3.Dot(Transform.LocalPosition - ConnectedAnchor, MathUtil.Normalized(Axis));

@@ -25,7 +25,14 @@ public abstract class Collider : Component
     public bool IsTrigger { get; set; }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => center; set { if (center != value) { center = value; shapeVersion++; } } }
+    [KeepOnCopy] Vector3 center;
+
+    /// <summary>Bumped when a shape setting changes, so the physics world refreshes its cached shape.</summary>
+    internal int shapeVersion;
+
+    /// <summary>The physics world's record of this collider while registered.</summary>
+    internal ColliderProxy? proxy;
 
     /// <summary>Bounciness and friction hints for rigid bodies (0..1).</summary>
     public float Bounciness { get; set; }
@@ -50,7 +57,8 @@ public abstract class Collider : Component
 /// <summary>A box, oriented with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size { get => size; set { if (size != value) { size = value; shapeVersion++; } } }
+    [KeepOnCopy] Vector3 size = Vector3.One;
 
     public override Bounds Bounds
     {
@@ -117,7 +125,8 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere; its world radius grows with the largest scale axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    public float Radius { get => radius; set { if (radius != value) { radius = value; shapeVersion++; } } }
+    [KeepOnCopy] float radius = 0.5f;
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
@@ -155,9 +164,12 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule along one local axis (0 X, 1 Y, 2 Z).</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    public int Direction { get; set; } = 1;
+    public float Radius { get => radius; set { if (radius != value) { radius = value; shapeVersion++; } } }
+    public float Height { get => height; set { if (height != value) { height = value; shapeVersion++; } } }
+    public int Direction { get => direction; set { if (direction != value) { direction = value; shapeVersion++; } } }
+    [KeepOnCopy] float radius = 0.5f;
+    [KeepOnCopy] float height = 2f;
+    [KeepOnCopy] int direction = 1;
 
     /// <summary>The two end points of the capsule's core segment and its radius, in world space.</summary>
     public (Vector3 A, Vector3 B, float Radius) WorldSegment
@@ -207,16 +219,20 @@ public sealed class CapsuleCollider : Collider
 public sealed class MeshCollider : Collider
 {
     /// <summary>Local bounds of the mesh; taken from the object's mesh filter when not set.</summary>
-    public Bounds? LocalBounds { get; set; }
+    public Bounds? LocalBounds { get => localBounds; set { if (localBounds != value) { localBounds = value; shapeVersion++; } } }
+    [KeepOnCopy] Bounds? localBounds;
+
+    /// <summary>The local box the physics world uses for this mesh.</summary>
+    internal Bounds EffectiveLocalBounds => LocalBounds ?? GetComponent<MeshFilter>()?.Mesh?.Bounds ?? new Bounds(Vector3.Zero, Vector3.One);
 
     BoxCollider Proxy()
     {
-        var lb = LocalBounds ?? GetComponent<MeshFilter>()?.Mesh?.Bounds ?? new Bounds(Vector3.Zero, Vector3.One);
-        proxy.SceneObjectForProxy(SceneObject, lb);
-        return proxy.Box;
+        var lb = EffectiveLocalBounds;
+        boxProxy.SceneObjectForProxy(SceneObject, lb);
+        return boxProxy.Box;
     }
 
-    readonly ProxyBox proxy = new();
+    readonly ProxyBox boxProxy = new();
 
     public override Bounds Bounds => Proxy().Bounds;
 
@@ -268,6 +284,31 @@ public static class PhysicsMath
         return a + ab * t;
     }
 
+    /// <summary>Closest points between segments p1–q1 and p2–q2.</summary>
+    public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    {
+        Vector3 d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= 1e-12f && e <= 1e-12f) { c1 = p1; c2 = p2; return; }
+        if (a <= 1e-12f) { s = 0f; t = MathUtil.Clamp01(f / e); }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= 1e-12f) { t = 0f; s = MathUtil.Clamp01(-c / a); }
+            else
+            {
+                float b = Vector3.Dot(d1, d2), denom = a * e - b * b;
+                s = denom > 1e-12f ? MathUtil.Clamp01((b * f - c * e) / denom) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f) { t = 0f; s = MathUtil.Clamp01(-c / a); }
+                else if (t > 1f) { t = 1f; s = MathUtil.Clamp01((b - c) / a); }
+            }
+        }
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
+    }
+
     /// <summary>Ray against a capsule (segment a–b, radius r).</summary>
     public static bool RayCapsule(Vector3 o, Vector3 d, Vector3 a, Vector3 b, float r, out float t, out Vector3 normal)
     {
@@ -306,14 +347,17 @@ public static class PhysicsMath
                 }
             }
         }
-        foreach (var cap in new[] { a, b })
+        if (RaySphere(o, d, a, r, out float ta) && ta < t)
         {
-            if (RaySphere(o, d, cap, r, out float ts) && ts < t)
-            {
-                t = ts;
-                normal = MathUtil.Normalized(o + d * ts - cap);
-                found = true;
-            }
+            t = ta;
+            normal = MathUtil.Normalized(o + d * ta - a);
+            found = true;
+        }
+        if (RaySphere(o, d, b, r, out float tb) && tb < t)
+        {
+            t = tb;
+            normal = MathUtil.Normalized(o + d * tb - b);
+            found = true;
         }
         return found;
     }

@@ -67,7 +67,8 @@ public readonly record struct LayerMask(int Value)
     public static implicit operator LayerMask(int v) => new(v);
 }
 
-/// <summary>Whether a query reports trigger volumes.</summary>
+/// <summary>Whether a query reports trigger volumes. Ray and line casts default to Ignore (a hiding zone never
+/// blocks a flashlight); sphere overlaps default to Collide.</summary>
 public enum QueryTriggers { Ignore, Collide }
 
 /// <summary>An axis-aligned box in world space.</summary>
