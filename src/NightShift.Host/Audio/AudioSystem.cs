@@ -130,8 +130,7 @@ public sealed class AudioSystem : WorldSystem
                     int nf = Math.Min(frames, DeclickFrames);
                     EnsureVoiceBuffers(frames);
                     double c = s.mixCursor;
-                    int got = Render(old, s.mixLoop, ref c, s.mixStep, voiceA, voiceB, nf);
-                    AddVoice(old.Channels, got, BusFor(s.OutputGroup, n2), s.gainL, -s.gainL / nf, s.gainR, -s.gainR / nf);
+                    Voice(old, s.mixLoop, ref c, s.mixStep, BusFor(s.OutputGroup, n2), nf, s.gainL, -s.gainL / nf, s.gainR, -s.gainR / nf);
                 }
                 s.mixEpoch = s.epoch;
                 s.mixCursor = s.anchor;
@@ -168,8 +167,7 @@ public sealed class AudioSystem : WorldSystem
                 s.mixLoop = s.Loop;
                 if (!s.paused && Math.Abs(step) > 1e-9)
                 {
-                    int got = Render(clip, s.Loop, ref s.mixCursor, step, voiceA, voiceB, frames);
-                    AddVoice(clip.Channels, got, bus, gl0, dgl, gr0, dgr);
+                    int got = Voice(clip, s.Loop, ref s.mixCursor, step, bus, frames, gl0, dgl, gr0, dgr);
                     if (got < frames || !s.Loop && Outside(s.mixCursor, clip.SampleCount, step)) s.mixActive = false;
                 }
             }
@@ -186,9 +184,8 @@ public sealed class AudioSystem : WorldSystem
                     double step = Math.Abs(pitch) * rateRatio;
                     if (step > 1e-9)
                     {
-                        int got = Render(o.Clip, false, ref o.Cursor, step, voiceA, voiceB, frames);
                         float v = o.Volume;
-                        AddVoice(o.Clip.Channels, got, bus, gl0 * v, dgl * v, gr0 * v, dgr * v);
+                        int got = Voice(o.Clip, false, ref o.Cursor, step, bus, frames, gl0 * v, dgl * v, gr0 * v, dgr * v);
                         o.MixDone = got < frames || Outside(o.Cursor, o.Clip.SampleCount, step);
                     }
                 }
@@ -270,6 +267,129 @@ public sealed class AudioSystem : WorldSystem
     static bool Outside(double cur, int n, double step) => cur < 0 || cur > n || (cur == n && step > 0);
 
     /// <summary>Adds a rendered voice (mono in A, or stereo in A and B) to a bus with ramped gains.</summary>
+    /// <summary>Renders one voice into a bus with ramped gains; returns the frames it covered (fewer when it ended).</summary>
+    int Voice(AudioClip clip, bool loop, ref double cursor, double step, Bus bus, int frames, float gl, float dgl, float gr, float dgr)
+    {
+        if (clip.Channels == 1) return RenderMono(clip, loop, ref cursor, step, bus.L, bus.R, frames, gl, dgl, gr, dgr);
+        int got = Render(clip, loop, ref cursor, step, voiceA, voiceB, frames);
+        AddVoice(clip.Channels, got, bus, gl, dgl, gr, dgr);
+        return got;
+    }
+
+    /// <summary>
+    /// A mono voice straight into a stereo bus: like <see cref="Render"/>, but each sample is added to
+    /// both channels with its gains at once, eight at a time where it can.
+    /// </summary>
+    static int RenderMono(AudioClip clip, bool loop, ref double cursor, double step, float[] L, float[] R, int frames,
+        float gl, float dgl, float gr, float dgr)
+    {
+        float[] d = clip.Samples;
+        int n = clip.SampleCount;
+        double cur = cursor;
+        int i = 0;
+        ref float lRef = ref MemoryMarshal.GetArrayDataReference(L);
+        ref float rRef = ref MemoryMarshal.GetArrayDataReference(R);
+        ref float dRef = ref MemoryMarshal.GetArrayDataReference(d);
+        bool vector = Avx2.IsSupported && Math.Abs(step) <= 2.0;
+        while (i < frames)
+        {
+            if (Outside(cur, n, step))
+            {
+                if (!loop) break;
+                cur -= Math.Floor(cur / n) * n;
+                if (cur >= n || cur < 0) cur = 0;
+            }
+            int seg;
+            if (step > 0) { double room = (n - 1) - cur; seg = room > 0 ? (int)(room / step) : 0; }
+            else seg = cur < n - 1 ? (int)(cur / -step) : 0;
+            seg = Math.Min(seg, frames - i);
+            if (seg > 0)
+            {
+                long p = (long)(cur * 4294967296.0), inc = (long)Math.Round(step * 4294967296.0);
+                int k = vector ? MixVector(ref dRef, n, ref Unsafe.Add(ref lRef, i), ref Unsafe.Add(ref rRef, i), seg, ref p, inc, (float)step,
+                    gl + i * dgl, dgl, gr + i * dgr, dgr) : 0;
+                for (; k < seg; k++)
+                {
+                    int i0 = (int)(p >> 32);
+                    float f = (uint)p * (1f / 4294967296f);
+                    float s0 = Unsafe.Add(ref dRef, i0);
+                    float v = s0 + (Unsafe.Add(ref dRef, i0 + 1) - s0) * f;
+                    int j = i + k;
+                    Unsafe.Add(ref lRef, j) += v * (gl + j * dgl);
+                    Unsafe.Add(ref rRef, j) += v * (gr + j * dgr);
+                    p += inc;
+                }
+                i += seg;
+                cur = p / 4294967296.0;
+                continue;
+            }
+            {
+                int i0 = (int)cur;
+                float f = (float)(cur - i0);
+                float x0 = Read(d, n, 1, 0, i0, loop), x1 = Read(d, n, 1, 0, i0 + 1, loop);
+                float v = x0 + (x1 - x0) * f;
+                L[i] += v * (gl + i * dgl);
+                R[i] += v * (gr + i * dgr);
+                cur += step; i++;
+            }
+        }
+        cursor = cur;
+        return i;
+    }
+
+    /// <summary>
+    /// Eight frames at a time for pitches up to ±2: the eight read positions fall inside a window of at
+    /// most 17 consecutive samples, which is loaded whole and spread to the lanes by permutes; the
+    /// result goes to both channels with ramped gains. Returns the frames written (a multiple of 8).
+    /// </summary>
+    static int MixVector(ref float dRef, int n, ref float l, ref float r, int seg, ref long p, long inc, float step,
+        float gl, float dgl, float gr, float dgr)
+    {
+        var lanes = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+        var stepLanes = lanes * step;
+        var seven = Vector256.Create(7);
+        var gL = Vector256.Create(gl) + lanes * dgl;
+        var gR = Vector256.Create(gr) + lanes * dgr;
+        var dL = Vector256.Create(8 * dgl);
+        var dR = Vector256.Create(8 * dgr);
+        bool narrow = step <= 1f && step >= -1f;
+        int done = 0;
+        long pos = p;
+        while (seg - done >= 8)
+        {
+            int j0 = (int)(pos >> 32);
+            var offs = Vector256.Create((uint)pos * (1f / 4294967296f)) + stepLanes;
+            var fl = Avx.RoundToNegativeInfinity(offs);
+            var rel = Avx.ConvertToVector256Int32WithTruncation(fl);
+            var frac = offs - fl;
+            int minRel = step > 0 ? 0 : rel.GetElement(7);
+            int at = j0 + minRel;
+            if (at < 0 || at + 17 > n) break;
+            var idx = rel - Vector256.Create(minRel);
+            ref float w = ref Unsafe.Add(ref dRef, at);
+            Vector256<float> a, b;
+            if (narrow)
+            {
+                a = Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w), idx);
+                b = Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w, 1), idx);
+            }
+            else
+            {
+                var high = Vector256.GreaterThan(idx, seven).AsSingle();
+                a = Vector256.ConditionalSelect(high, Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w, 8), idx), Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w), idx));
+                b = Vector256.ConditionalSelect(high, Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w, 9), idx), Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w, 1), idx));
+            }
+            var v = a + (b - a) * frac;
+            (Vector256.LoadUnsafe(ref l, (nuint)done) + v * gL).StoreUnsafe(ref l, (nuint)done);
+            (Vector256.LoadUnsafe(ref r, (nuint)done) + v * gR).StoreUnsafe(ref r, (nuint)done);
+            gL += dL; gR += dR;
+            pos += 8 * inc;
+            done += 8;
+        }
+        p = pos;
+        return done;
+    }
+
     void AddVoice(int channels, int count, Bus bus, float gl, float dgl, float gr, float dgr)
     {
         if (count <= 0) return;
@@ -302,7 +422,7 @@ public sealed class AudioSystem : WorldSystem
     }
 
     /// <summary>
-    /// Reads one voice from <paramref name="cursor"/> (clip frames) at <paramref name="step"/> clip
+    /// Reads one (stereo) voice from <paramref name="cursor"/> (clip frames) at <paramref name="step"/> clip
     /// frames per output frame into <paramref name="a"/> (and <paramref name="b"/> for a stereo clip's
     /// right channel), by linear interpolation. Returns how many frames it wrote: fewer than asked when
     /// a non-looping voice ran off either end. A looping voice reads across the seam from the last
@@ -314,8 +434,6 @@ public sealed class AudioSystem : WorldSystem
         int n = clip.SampleCount, ch = clip.Channels;
         double cur = cursor;
         int i = 0;
-        ref float aRef = ref MemoryMarshal.GetArrayDataReference(a);
-        ref float dRef = ref MemoryMarshal.GetArrayDataReference(d);
         while (i < frames)
         {
             // Backwards play may start exactly at the end (position n reads the sample after the last).
@@ -325,30 +443,6 @@ public sealed class AudioSystem : WorldSystem
                 cur -= Math.Floor(cur / n) * n;
                 if (cur >= n || cur < 0) cur = 0;
             }
-            int seg;
-            if (step > 0) { double room = (n - 1) - cur; seg = room > 0 ? (int)(room / step) : 0; }
-            else seg = cur < n - 1 ? (int)(cur / -step) : 0;
-            seg = Math.Min(seg, frames - i);
-            if (seg > 0 && ch == 1)
-            {
-                // Hot loop: every read pair lies inside the clip, checked above. The cursor runs in
-                // 32.32 fixed point here, exact enough over one block and much cheaper.
-                long p = (long)(cur * 4294967296.0), inc = (long)Math.Round(step * 4294967296.0);
-                ref float o = ref Unsafe.Add(ref aRef, i);
-                int k = Avx2.IsSupported && Math.Abs(step) <= 2.0 ? RenderVector(ref dRef, n, ref o, seg, ref p, inc, (float)step) : 0;
-                for (; k < seg; k++)
-                {
-                    int i0 = (int)(p >> 32);
-                    float f = (uint)p * (1f / 4294967296f);
-                    float s0 = Unsafe.Add(ref dRef, i0);
-                    Unsafe.Add(ref o, k) = s0 + (Unsafe.Add(ref dRef, i0 + 1) - s0) * f;
-                    p += inc;
-                }
-                i += seg;
-                cur = p / 4294967296.0;
-                continue;
-            }
-            // One frame by the careful path (the seam, the very end, or a stereo clip).
             {
                 int i0 = (int)cur;
                 float f = (float)(cur - i0);
@@ -364,50 +458,6 @@ public sealed class AudioSystem : WorldSystem
         }
         cursor = cur;
         return i;
-    }
-
-    /// <summary>
-    /// Eight output frames at a time for pitches up to ±2: the eight read positions fall inside a
-    /// window of at most 17 consecutive samples, which is loaded whole and spread to the lanes by
-    /// permutes. Returns how many frames it wrote (a multiple of 8); the caller finishes the rest.
-    /// </summary>
-    static int RenderVector(ref float dRef, int n, ref float o, int seg, ref long p, long inc, float step)
-    {
-        var stepLanes = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f) * step;
-        var seven = Vector256.Create(7);
-        bool narrow = step <= 1f && step >= -1f;
-        int done = 0;
-        long pos = p;
-        while (seg - done >= 8)
-        {
-            int j0 = (int)(pos >> 32);
-            var offs = Vector256.Create((uint)pos * (1f / 4294967296f)) + stepLanes;
-            var fl = Avx.RoundToNegativeInfinity(offs);
-            var rel = Avx.ConvertToVector256Int32WithTruncation(fl); // exact: fl is whole and small
-            var frac = offs - fl;
-            int minRel = step > 0 ? 0 : rel.GetElement(7);
-            int at = j0 + minRel;
-            if (at < 0 || at + 17 > n) break;
-            var idx = rel - Vector256.Create(minRel);
-            ref float w = ref Unsafe.Add(ref dRef, at);
-            Vector256<float> a, b;
-            if (narrow)
-            {
-                a = Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w), idx);
-                b = Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w, 1), idx);
-            }
-            else
-            {
-                var high = Vector256.GreaterThan(idx, seven).AsSingle();
-                a = Vector256.ConditionalSelect(high, Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w, 8), idx), Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w), idx));
-                b = Vector256.ConditionalSelect(high, Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w, 9), idx), Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref w, 1), idx));
-            }
-            (a + (b - a) * frac).StoreUnsafe(ref o, (nuint)done);
-            pos += 8 * inc;
-            done += 8;
-        }
-        p = pos;
-        return done;
     }
 
     /// <summary>Sample frame <paramref name="i"/> of a channel; past the end it wraps when looping, else reads silence.</summary>

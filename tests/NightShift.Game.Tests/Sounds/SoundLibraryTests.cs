@@ -141,5 +141,39 @@ public class SoundLibraryTests
             string file = Path.Combine(dir, path.Replace("Sounds/", "").Replace('/', '_').Replace(' ', '_') + ".wav");
             WavWriter.Write(file, clip);
         }
+        // Through the mixer: footsteps heard plainly and through the floor, and a growl passing from left to right.
+        foreach (var occluded in new[] { false, true })
+        {
+            using var world = new GameWorld();
+            var runner = new HeadlessRunner(world);
+            var audio = world.GetSystem<AudioSystem>();
+            var feet = world.CreateObject("Feet").AddComponent<AudioSource>();
+            feet.OutputGroup = occluded ? audio.OccludedGroup : audio.NormalGroup;
+            var capture = new AudioCapture(world);
+            for (int step = 0; step < 6; step++)
+            {
+                feet.PlayOneShot(Clips.Value[SoundPaths.Footstep]);
+                capture.Continue(runner, 0.45);
+            }
+            capture.WriteWav(Path.Combine(dir, occluded ? "mix_footsteps_occluded.wav" : "mix_footsteps_normal.wav"));
+        }
+        {
+            using var world = new GameWorld();
+            var runner = new HeadlessRunner(world);
+            world.CreateObject("Ears").AddComponent<AudioListener>();
+            var wolf = world.CreateObject("Wolf", new System.Numerics.Vector3(-6, 0, 2)).AddComponent<AudioSource>();
+            wolf.Clip = Clips.Value[SoundPaths.VozezaGrowl];
+            wolf.SpatialBlend = 1;
+            wolf.Loop = true;
+            wolf.Play();
+            var capture = new AudioCapture(world);
+            for (int f = 0; f < 72 * 4; f++)
+            {
+                wolf.Transform.Position = new System.Numerics.Vector3(-6 + 12 * f / (72f * 4), 0, 2);
+                runner.Step();
+                capture.Capture();
+            }
+            capture.WriteWav(Path.Combine(dir, "mix_growl_passing.wav"));
+        }
     }
 }

@@ -474,4 +474,26 @@ public class AudioMixerTests
         }
         Assert.True(worst < 2e-3, $"off by {worst}");
     }
+
+    [Fact]
+    public void A_stereo_clip_keeps_its_channels_and_its_length_at_a_pitch()
+    {
+        var frames = Rate / 2;
+        var data = new float[frames * 2];
+        for (int i = 0; i < frames; i++) { data[2 * i] = 0.5f; data[2 * i + 1] = -0.25f; }
+        var rig = new Rig();
+        var s = rig.Source(new AudioClip("stereo", data, Rate, 2));
+        s.Pitch = 1.5f;
+        s.Play();
+        rig.Runner.Step();
+        var right = new float[256];
+        s.GetOutputData(right, 1);
+        Assert.Equal(-0.25f, right[^1], 4);
+        var cap = AudioCapture.Record(rig.Runner, 0.6);
+        var l = cap.Channel(0); var r = cap.Channel(1);
+        Assert.Equal(0.5f, l[1000], 4);
+        Assert.Equal(-0.25f, r[1000], 4);
+        int heard = l.Count(v => v > 1e-3f);
+        Assert.InRange(heard, Rate / 3 - 2, Rate / 3 + 2); // all of it, at 1.5 times the speed: a third of a second
+    }
 }
