@@ -133,7 +133,9 @@ public sealed class NavMeshAgent : Component
         if (AutoBraking)
             desired = MathF.Min(desired, MathF.Sqrt(2f * MathF.Max(Acceleration, 1e-3f) * (remaining - stop)));
         currentSpeed = MathUtil.MoveTowards(currentSpeed, desired, MathF.Max(0f, Acceleration) * dt);
-        float travel = MathF.Min(currentSpeed * dt, remaining - stop);
+        // Aim a hair inside the stopping distance, so that the remaining distance reads at most the
+        // stopping distance once there (float rounding would otherwise leave it just above).
+        float travel = MathF.Min(currentSpeed * dt, remaining - MathF.Max(0f, stop - 1e-4f));
         float travelled = travel;
         Vector3 p = pos, heading = Vector3.Zero;
         while (travel > 0f && cornerIndex < corners.Count)
