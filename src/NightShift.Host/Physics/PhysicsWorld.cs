@@ -209,6 +209,7 @@ public sealed class PhysicsWorld : WorldSystem
         float iy = m / 12f * (size.X * size.X + size.Z * size.Z);
         float iz = m / 12f * (size.X * size.X + size.Y * size.Y);
         s.InvInertiaLocal = new Vector3(1f / ix, 1f / iy, 1f / iz);
+        s.Gyration2 = size.LengthSquared() / 12f;
     }
 
     static void UpdateWorldInertia(BodyState s)
@@ -447,7 +448,9 @@ public sealed class PhysicsWorld : WorldSystem
         {
             var s = states[i];
             if (!s.Dynamic) continue;
-            bool still = s.V.LengthSquared() < SleepLinear * SleepLinear && s.W.LengthSquared() < SleepAngular * SleepAngular;
+            // At rest when neither its centre nor its surface moves faster than the sleep speed (rolling balls too).
+            bool still = s.V.LengthSquared() + s.W.LengthSquared() * s.Gyration2 < SleepLinear * SleepLinear
+                && s.W.LengthSquared() < 16f * SleepAngular * SleepAngular;
             s.SleepTimer = still ? s.SleepTimer + dt : 0f;
         }
         for (int pass = 0; pass < 4; pass++)

@@ -274,6 +274,7 @@ internal sealed class BodyState
     public Vector3 V, W;           // velocities used by the solver
     public Vector3 PseudoV, PseudoW; // penetration recovery, not kept
     public float SleepTimer;
+    public float Gyration2 = 0.02f; // squared radius of gyration: how fast its surface moves when it spins
     public int TransformVersion;
     public Vector3 LastPosition;   // for kinematic bodies' velocity
     public bool Dynamic;           // simulated (not kinematic, not asleep)
