@@ -919,9 +919,8 @@ public sealed class PhysicsWorld : WorldSystem
         var rb = j.GetComponent<Rigidbody>();
         if (rb is { IsKinematic: false })
         {
-            // A jointed body keeps only its motion along the rail.
-            Vector3 worldAxis = t.Parent != null ? MathUtil.Normalized(t.Parent.TransformDirection(axis)) : axis;
-            rb.Velocity = worldAxis * Vector3.Dot(rb.Velocity, worldAxis);
+            // The joint drives a jointed body; its own velocity would move it twice.
+            rb.Velocity = Vector3.Zero;
             rb.AngularVelocity = Vector3.Zero;
             if (rb.state != null) rb.state.TransformVersion = t.Version;
         }
@@ -1003,10 +1002,15 @@ public sealed class PhysicsWorld : WorldSystem
         endedScratch.Clear();
     }
 
+    /// <summary>Tells both objects, and the objects of their rigid bodies when those sit higher up.</summary>
     void Deliver((Collider A, Collider B) pair, bool enter)
     {
         Send(pair.A.SceneObject, pair.B, enter);
+        var ra = pair.A.AttachedRigidbody;
+        if (ra != null && ra.SceneObject != pair.A.SceneObject) Send(ra.SceneObject, pair.B, enter);
         Send(pair.B.SceneObject, pair.A, enter);
+        var rb = pair.B.AttachedRigidbody;
+        if (rb != null && rb.SceneObject != pair.B.SceneObject) Send(rb.SceneObject, pair.A, enter);
     }
 
     void Send(SceneObject target, Collider other, bool enter)
