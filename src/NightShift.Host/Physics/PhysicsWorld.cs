@@ -748,8 +748,9 @@ public sealed class PhysicsWorld : WorldSystem
 
     void SolveVelocity(ref Contact c, float dt)
     {
-        // Friction first, bounded by the current normal impulse.
+        // Friction first, bounded by the current normal impulse (none for a gap that has not closed).
         float limit = c.Friction * c.ImpulseN;
+        if (limit <= 0f && c.ImpulseT1 == 0f && c.ImpulseT2 == 0f) goto normal;
         float old1 = c.ImpulseT1;
         c.ImpulseT1 = MathUtil.Clamp(old1 - RowVelocity(ref c, c.T1, c.AT1, c.BT1) * c.MassT1, -limit, limit);
         ApplyRow(ref c, c.T1, c.IAT1, c.IBT1, c.ImpulseT1 - old1);
@@ -757,6 +758,7 @@ public sealed class PhysicsWorld : WorldSystem
         c.ImpulseT2 = MathUtil.Clamp(old2 - RowVelocity(ref c, c.T2, c.AT2, c.BT2) * c.MassT2, -limit, limit);
         ApplyRow(ref c, c.T2, c.IAT2, c.IBT2, c.ImpulseT2 - old2);
 
+    normal:
         float vn = RowVelocity(ref c, c.Normal, c.AN, c.BN);
         // A gap may close this step but no further (speculative contact); a bouncy hit reflects.
         float target = c.Bounce > 0f ? c.Bounce : c.Separation > 0f ? -c.Separation / dt : 0f;
