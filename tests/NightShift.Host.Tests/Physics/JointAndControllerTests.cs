@@ -157,6 +157,18 @@ public class ControllerTests
     }
 
     [Fact]
+    public void One_long_move_stops_at_a_thin_wall_instead_of_jumping_through()
+    {
+        var w = Level.NewWorld();
+        Level.Floor(w);
+        Level.Box(w, "Wall", new Vector3(0, 1.5f, 1.5f), new Vector3(4, 3, 0.05f));
+        var cc = Player(w, Vector3.Zero);
+        cc.Move(new Vector3(0, 0, 4f));
+        Assert.InRange(cc.Transform.Position.Z, 1.15f, 1.2f);
+        Assert.True((cc.LastFlags & CollisionFlags.Sides) != 0);
+    }
+
+    [Fact]
     public void Rays_hit_the_controller_and_bodies_land_on_it()
     {
         var w = Level.NewWorld();
