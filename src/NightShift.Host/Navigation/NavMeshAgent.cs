@@ -178,7 +178,7 @@ public sealed class NavMeshAgent : Component
 /// Without a mesh agents walk straight to their destinations.</summary>
 public sealed class NavigationSystem : WorldSystem
 {
-    static readonly NavMesh Empty = new();
+    readonly NavMesh empty = new(); // straight paths while a level has no mesh
     readonly List<NavMeshAgent> agents = new();
     readonly List<NavMeshAgent> pending = new();
     readonly List<Vector3> scratch = new();
@@ -191,7 +191,7 @@ public sealed class NavigationSystem : WorldSystem
 
     protected internal override void Update()
     {
-        var mesh = Mesh ?? Empty;
+        var mesh = Mesh ?? empty;
         for (int i = 0; i < pending.Count; i++)
         {
             var a = pending[i];

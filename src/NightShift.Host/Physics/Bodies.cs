@@ -80,7 +80,12 @@ public sealed class Rigidbody : Component
 [Flags]
 public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
 
-/// <summary>The player's body: a vertical capsule that moves by <see cref="Move"/>, sliding along walls and climbing steps.</summary>
+/// <summary>
+/// The player's body: a vertical capsule that moves by <see cref="Move"/>, sliding along walls and climbing
+/// steps up to <see cref="StepOffset"/>. Rays, rigid bodies and trigger volumes see it as a capsule collider
+/// on its object (a trigger's <c>other</c> is that capsule; <c>other.SceneObject</c> is the player).
+/// It ignores colliders on its own object and below it.
+/// </summary>
 public sealed class CharacterController : Component
 {
     public float Height { get; set; } = 1.8f;

@@ -209,6 +209,7 @@ public sealed class PhysicsWorld : WorldSystem
         float iy = m / 12f * (size.X * size.X + size.Z * size.Z);
         float iz = m / 12f * (size.X * size.X + size.Y * size.Y);
         s.InvInertiaLocal = new Vector3(1f / ix, 1f / iy, 1f / iz);
+        s.Gyration2 = size.LengthSquared() / 12f;
     }
 
     static void UpdateWorldInertia(BodyState s)
@@ -447,7 +448,9 @@ public sealed class PhysicsWorld : WorldSystem
         {
             var s = states[i];
             if (!s.Dynamic) continue;
-            bool still = s.V.LengthSquared() < SleepLinear * SleepLinear && s.W.LengthSquared() < SleepAngular * SleepAngular;
+            // At rest when neither its centre nor its surface moves faster than the sleep speed (rolling balls too).
+            bool still = s.V.LengthSquared() + s.W.LengthSquared() * s.Gyration2 < SleepLinear * SleepLinear
+                && s.W.LengthSquared() < 16f * SleepAngular * SleepAngular;
             s.SleepTimer = still ? s.SleepTimer + dt : 0f;
         }
         for (int pass = 0; pass < 4; pass++)
@@ -745,8 +748,9 @@ public sealed class PhysicsWorld : WorldSystem
 
     void SolveVelocity(ref Contact c, float dt)
     {
-        // Friction first, bounded by the current normal impulse.
+        // Friction first, bounded by the current normal impulse (none for a gap that has not closed).
         float limit = c.Friction * c.ImpulseN;
+        if (limit <= 0f && c.ImpulseT1 == 0f && c.ImpulseT2 == 0f) goto normal;
         float old1 = c.ImpulseT1;
         c.ImpulseT1 = MathUtil.Clamp(old1 - RowVelocity(ref c, c.T1, c.AT1, c.BT1) * c.MassT1, -limit, limit);
         ApplyRow(ref c, c.T1, c.IAT1, c.IBT1, c.ImpulseT1 - old1);
@@ -754,6 +758,7 @@ public sealed class PhysicsWorld : WorldSystem
         c.ImpulseT2 = MathUtil.Clamp(old2 - RowVelocity(ref c, c.T2, c.AT2, c.BT2) * c.MassT2, -limit, limit);
         ApplyRow(ref c, c.T2, c.IAT2, c.IBT2, c.ImpulseT2 - old2);
 
+    normal:
         float vn = RowVelocity(ref c, c.Normal, c.AN, c.BN);
         // A gap may close this step but no further (speculative contact); a bouncy hit reflects.
         float target = c.Bounce > 0f ? c.Bounce : c.Separation > 0f ? -c.Separation / dt : 0f;
@@ -916,9 +921,8 @@ public sealed class PhysicsWorld : WorldSystem
         var rb = j.GetComponent<Rigidbody>();
         if (rb is { IsKinematic: false })
         {
-            // A jointed body keeps only its motion along the rail.
-            Vector3 worldAxis = t.Parent != null ? MathUtil.Normalized(t.Parent.TransformDirection(axis)) : axis;
-            rb.Velocity = worldAxis * Vector3.Dot(rb.Velocity, worldAxis);
+            // The joint drives a jointed body; its own velocity would move it twice.
+            rb.Velocity = Vector3.Zero;
             rb.AngularVelocity = Vector3.Zero;
             if (rb.state != null) rb.state.TransformVersion = t.Version;
         }
@@ -1000,10 +1004,15 @@ public sealed class PhysicsWorld : WorldSystem
         endedScratch.Clear();
     }
 
+    /// <summary>Tells both objects, and the objects of their rigid bodies when those sit higher up.</summary>
     void Deliver((Collider A, Collider B) pair, bool enter)
     {
         Send(pair.A.SceneObject, pair.B, enter);
+        var ra = pair.A.AttachedRigidbody;
+        if (ra != null && ra.SceneObject != pair.A.SceneObject) Send(ra.SceneObject, pair.B, enter);
         Send(pair.B.SceneObject, pair.A, enter);
+        var rb = pair.B.AttachedRigidbody;
+        if (rb != null && rb.SceneObject != pair.B.SceneObject) Send(rb.SceneObject, pair.A, enter);
     }
 
     void Send(SceneObject target, Collider other, bool enter)

@@ -274,6 +274,7 @@ internal sealed class BodyState
     public Vector3 V, W;           // velocities used by the solver
     public Vector3 PseudoV, PseudoW; // penetration recovery, not kept
     public float SleepTimer;
+    public float Gyration2 = 0.02f; // squared radius of gyration: how fast its surface moves when it spins
     public int TransformVersion;
     public Vector3 LastPosition;   // for kinematic bodies' velocity
     public bool Dynamic;           // simulated (not kinematic, not asleep)
@@ -303,4 +304,12 @@ internal struct Contact
 }
 
 /// <summary>Identifies a contact across steps (two shapes and a feature) so its impulses can be reused.</summary>
-internal readonly record struct ContactKey(ColliderProxy A, ColliderProxy B, int Feature);
+internal readonly struct ContactKey(ColliderProxy a, ColliderProxy b, int feature) : IEquatable<ContactKey>
+{
+    readonly ColliderProxy a = a, b = b;
+    readonly int feature = feature;
+    public bool Equals(ContactKey o) => ReferenceEquals(a, o.a) && ReferenceEquals(b, o.b) && feature == o.feature;
+    public override bool Equals(object? obj) => obj is ContactKey k && Equals(k);
+    public override int GetHashCode() =>
+        (System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a) * 397) ^ (System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b) * 31) ^ feature;
+}

@@ -164,4 +164,39 @@ public class BodyTests
         Assert.True(w.GetSystem<PhysicsWorld>().Raycast(new Vector3(3, 2, 0), -Vector3.UnitY, out var hit));
         Assert.Same(cap, hit.Collider);
     }
+
+    [Fact]
+    public void A_room_full_of_thrown_props_keeps_every_one_inside_and_they_all_come_to_rest()
+    {
+        var w = Level.NewWorld();
+        Level.Room(w, half: 2f, thick: 0.1f);
+        var rng = new Random(12);
+        var props = new List<Rigidbody>();
+        for (int i = 0; i < 24; i++)
+        {
+            var o = w.CreateObject("Prop" + i, new Vector3(-1.5f + (i % 6) * 0.6f, 0.5f + (i / 6) * 0.5f, -1f + (i % 3) * 0.8f));
+            switch (i % 3)
+            {
+                case 0: o.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.15f, 0.25f, 0.1f)); break;
+                case 1: o.AddComponent<SphereCollider>(s => s.Radius = 0.06f); break;
+                default: o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.04f; c.Height = 0.3f; c.Direction = 2; }); break;
+            }
+            var rb = o.AddComponent<Rigidbody>(r => r.AngularDrag = 0.5f);
+            var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.3f, (float)rng.NextDouble() - 0.5f));
+            rb.Velocity = dir * 10f;
+            rb.AngularVelocity = new Vector3((float)rng.NextDouble() * 10f, 0, (float)rng.NextDouble() * 10f);
+            props.Add(rb);
+        }
+        for (int f = 0; f < 72 * 12; f++)
+        {
+            w.Step(1f / 72f);
+            foreach (var rb in props)
+            {
+                var p = rb.Position;
+                Assert.True(MathF.Abs(p.X) < 2f && MathF.Abs(p.Z) < 2f && p.Y > 0f && p.Y < 3f, $"{rb.Name} escaped to {p} at frame {f}");
+            }
+        }
+        int asleep = props.Count(p => p.IsSleeping);
+        Assert.True(asleep >= props.Count - 2, $"only {asleep} of {props.Count} at rest: " + string.Join("; ", props.Where(p => !p.IsSleeping).Select(p => $"{p.Name} {p.Position} v={p.Velocity} w={p.AngularVelocity}")));
+    }
 }

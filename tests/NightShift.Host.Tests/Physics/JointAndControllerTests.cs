@@ -57,6 +57,30 @@ public class JointTests
     }
 
     [Fact]
+    public void A_button_cap_with_its_own_body_and_gravity_is_still_held_by_rail_limit_and_spring()
+    {
+        var w = Level.NewWorld();
+        var panel = w.CreateObject("Panel", new Vector3(0, 1, 0));
+        var cap = w.CreateObject("Cap", panel.Transform);
+        cap.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.05f, 0.02f, 0.05f));
+        var rb = cap.AddComponent<Rigidbody>(r => r.Mass = 0.05f);
+        var j = cap.AddComponent<ConfigurableJoint>(j => { j.Axis = Vector3.UnitY; j.LinearLimit = 0.01f; j.Spring = 50f; j.Damper = 1f; });
+        j.IsHeld = true;
+        j.DriveTo(new Vector3(0, -0.05f, 0)); // pressed fully in
+        Assert.Equal(-0.01f, j.Offset, 5);
+        j.IsHeld = false;
+        for (int i = 0; i < 200; i++)
+        {
+            w.Step(0.02f);
+            Assert.InRange(j.Offset, -0.01f - 1e-5f, 0.01f + 1e-5f);
+        }
+        // Gravity sags it a little against the spring (m g / k ≈ 1 cm); it neither drifts off nor falls away.
+        Assert.InRange(j.Offset, -0.0101f, 0.001f);
+        Assert.Equal(0f, cap.Transform.LocalPosition.X, 5);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+
+    [Fact]
     public void Without_a_spring_a_released_handle_stays_where_it_was_left()
     {
         var w = Level.NewWorld();
@@ -130,6 +154,18 @@ public class ControllerTests
             Assert.InRange(p.Z, 1.6f, 1.72f);
             Assert.InRange(p.Y, -0.01f, 0.03f);
         }
+    }
+
+    [Fact]
+    public void One_long_move_stops_at_a_thin_wall_instead_of_jumping_through()
+    {
+        var w = Level.NewWorld();
+        Level.Floor(w);
+        Level.Box(w, "Wall", new Vector3(0, 1.5f, 1.5f), new Vector3(4, 3, 0.05f));
+        var cc = Player(w, Vector3.Zero);
+        cc.Move(new Vector3(0, 0, 4f));
+        Assert.InRange(cc.Transform.Position.Z, 1.15f, 1.2f);
+        Assert.True((cc.LastFlags & CollisionFlags.Sides) != 0);
     }
 
     [Fact]

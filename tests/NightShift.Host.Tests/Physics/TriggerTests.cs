@@ -100,4 +100,20 @@ public class TriggerTests
         Level.Run(w, 0.1f);
         Assert.Equal(["enter:Mover"], zone.Calls);
     }
+
+    [Fact]
+    public void A_body_hears_about_triggers_its_child_colliders_touch()
+    {
+        var (w, zone) = ZoneWorld();
+        var tape = w.CreateObject("Tape", new Vector3(5, 1, 0));
+        var bodyLog = tape.AddComponent<TriggerLog>();
+        tape.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        var shell = w.CreateObject("Shell", tape.Transform);
+        shell.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.2f, 0.1f, 0.1f));
+        Level.Run(w, 0.1f);
+        tape.Transform.Position = new Vector3(0, 1, 0);
+        Level.Run(w, 0.1f);
+        Assert.Equal(["enter:Shell"], zone.Calls);
+        Assert.Equal(["enter:Zone"], bodyLog.Calls);
+    }
 }
