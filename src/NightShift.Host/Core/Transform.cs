@@ -22,8 +22,14 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    /// <summary>Bumped on every change of this transform or one above it (physics and renderers watch it).</summary>
-    public int Version { get; private set; }
+    static long stampCounter;
+    long stamp;
+
+    /// <summary>
+    /// Changes whenever this transform or one above it changes (physics and renderers watch it): the
+    /// newest change stamp along the parent chain, so moving a parent needs no walk over its children.
+    /// </summary>
+    public long Version => parent == null ? stamp : Math.Max(stamp, parent.Version);
 
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
@@ -186,9 +192,16 @@ public sealed class Transform
 
     void MarkDirty()
     {
+        stamp = Interlocked.Increment(ref stampCounter);
+        InvalidateWorld();
+    }
+
+    void InvalidateWorld()
+    {
+        // A dirty transform's children are dirty already (a child only refreshes through its parent).
+        if (worldDirty) return;
         worldDirty = true;
-        Version++;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
     }
 
     void Refresh()

@@ -249,7 +249,7 @@ internal sealed class ColliderProxy
 {
     public Collider Collider = null!;
     public Transform Transform = null!;
-    public int TransformVersion = int.MinValue, ShapeVersion = int.MinValue;
+    public long TransformVersion = long.MinValue; public int ShapeVersion = int.MinValue;
     public WorldShape Shape;
     public Vector3 Min, Max;
     public int X0, Y0, Z0, X1, Y1, Z1; // cell range; X0 > X1 when not in the grid
@@ -275,7 +275,7 @@ internal sealed class BodyState
     public Vector3 PseudoV, PseudoW; // penetration recovery, not kept
     public float SleepTimer;
     public float Gyration2 = 0.02f; // squared radius of gyration: how fast its surface moves when it spins
-    public int TransformVersion;
+    public long TransformVersion;
     public Vector3 LastPosition;   // for kinematic bodies' velocity
     public bool Dynamic;           // simulated (not kinematic, not asleep)
     public int Index;

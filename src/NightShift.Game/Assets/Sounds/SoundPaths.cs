@@ -126,8 +126,15 @@ public static class SoundLibrary
     public static AudioClip? Build(string path) =>
         Builders.TryGetValue(path, out var build) ? Synth.Clip(ClipName(path), build()) : null;
 
+    // Clips are pure functions of their path and never change once made, so every world shares one copy:
+    // a scene load (or a test's world) does not synthesise them again.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip?>> shared = new(StringComparer.Ordinal);
+
+    /// <summary>The one shared clip of a path, built on first use; null for an unknown path.</summary>
+    public static AudioClip? Shared(string path) => shared.GetOrAdd(path, p => new Lazy<AudioClip?>(() => Build(p))).Value;
+
     public static void Register(AssetRegistry assets)
     {
-        foreach (var (path, _) in builders) assets.RegisterFactory(path, () => Build(path)!);
+        foreach (var (path, _) in builders) assets.RegisterFactory(path, () => Shared(path)!);
     }
 }
