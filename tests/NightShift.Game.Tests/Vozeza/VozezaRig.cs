@@ -67,7 +67,8 @@ public sealed class VozezaRig
     void Build(GameWorld w, LevelManager lm, VozezaRigOptions o)
     {
         lm.currentTime = o.CurrentTime;
-        var nav = new NavMesh();
+        // A bare open floor: coarse cells keep the build cheap for tests that make hundreds of worlds.
+        var nav = new NavMesh { CellSize = 0.5f };
         nav.AddWalkableArea(Bounds.FromMinMax(new Vector3(-50f, -1f, -50f), new Vector3(50f, 0f, 50f)));
         w.GetSystem<NavigationSystem>().Mesh = nav;
         w.CreateObject("Floor", new Vector3(0f, -0.5f, 0f)).AddComponent<BoxCollider>(c => c.Size = new Vector3(100f, 1f, 100f));
