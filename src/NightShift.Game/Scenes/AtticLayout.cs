@@ -25,6 +25,9 @@ public static class AtticLayout
 
     public static readonly Vector3 Trapdoor = new(30.5f, 0f, 8.3f);
     public static readonly Vector3 Grille = new(37.5f, 2.05f, AtticMaxZ);
+
+    /// <summary>Top of the steps below the grille: from here the player sees down the shaft.</summary>
+    public static readonly Vector3 VentPlatform = new(37.5f, 0.75f, AtticMaxZ - 0.3f);
     public static readonly Vector3 ClosetCenter = new(29.1f, 0f, 0.2f);
     public static readonly Vector3 BackDesk = new(38.6f, 0f, 1.6f);
 }

@@ -223,6 +223,11 @@ public static partial class AtticScene
 
     static SceneObject Zone(SceneKit kit, string name, Vector3 center, Vector3 size, Transform parent)
     {
+        // The player's position is the floor point under them: the zone reaches a little below the floor.
+        float bottom = MathF.Min(center.Y - size.Y / 2f, -0.3f);
+        float top = center.Y + size.Y / 2f;
+        center = center with { Y = (bottom + top) / 2f };
+        size = size with { Y = top - bottom };
         var z = kit.Empty(name, center, parent);
         z.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
         z.Layer = Layers.IgnoreRaycast;
@@ -266,12 +271,15 @@ public static partial class AtticScene
         kit.Span("Shaft East", new(sx + 0.7f, FacilityY, sz0), new(sx + 0.8f, 2.7f, sz1), p.RustyMetal, v);
         kit.Span("Shaft Top", new(sx - 0.8f, 2.7f, sz0), new(sx + 0.8f, 2.8f, sz1 + 0.1f), p.RustyMetal, v);
         kit.Span("Shaft Front Low", new(sx - 0.7f, FacilityY, sz0 - 0.2f), new(sx + 0.7f, Grille.Y - 0.45f, sz0), p.Plaster, v);
-        // A short ladder up to the grille: from its top rungs the player sees down the shaft.
-        var ladder = kit.Empty("Vent Ladder", new(sx, 0f, AtticMaxZ - 0.25f), v);
-        ladder.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Ladder(1.6f, 4));
-        ladder.AddComponent<MeshRenderer>(r => r.SharedMaterial = p.Metal);
+        // Steps up to the grille: from the top the player sees down the shaft.
+        kit.Span("Vent Step 1", new(sx - 0.5f, 0f, AtticMaxZ - 1.1f), new(sx + 0.5f, 0.25f, AtticMaxZ - 0.8f), p.Wood, v);
+        kit.Span("Vent Step 2", new(sx - 0.5f, 0f, AtticMaxZ - 0.8f), new(sx + 0.5f, 0.5f, AtticMaxZ - 0.55f), p.Wood, v);
+        kit.Span("Vent Platform", new(sx - 0.5f, 0f, AtticMaxZ - 0.55f), new(sx + 0.5f, 0.75f, AtticMaxZ), p.Wood, v);
+        var rail = kit.Empty("Vent Rail", new(sx + 0.55f, 0.75f, AtticMaxZ - 0.5f), v);
+        rail.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Ladder(1.0f, 2));
+        rail.AddComponent<MeshRenderer>(r => r.SharedMaterial = p.Metal);
         // Barrels with radioactive paint near the King's path; one leaks inside the shaft.
-        foreach (var (pos, name) in new[] { (new Vector3(sx + 1.3f, 0.45f, AtticMaxZ - 0.6f), "Barrel"), (new Vector3(sx - 1.2f, 0.45f, AtticMaxZ - 0.5f), "Barrel"), (new Vector3(sx, FacilityY + 0.45f, AtticMaxZ + 0.8f), "Leaking Barrel") })
+        foreach (var (pos, name) in new[] { (new Vector3(sx + 1.3f, 0.45f, AtticMaxZ - 0.6f), "Barrel"), (new Vector3(sx - 1.3f, 0.45f, AtticMaxZ - 0.6f), "Barrel"), (new Vector3(sx, FacilityY + 0.45f, AtticMaxZ + 0.8f), "Leaking Barrel") })
         {
             var barrel = kit.Shape(name, PrimitiveType.Cylinder, pos, new(0.55f, 0.45f, 0.55f), p.RustyMetal, v);
             kit.Shape("Barrel Band", PrimitiveType.Cylinder, Vector3.Zero, new(1.02f, 0.12f, 1.02f), p.WarningPaint, barrel.Transform, solid: false);

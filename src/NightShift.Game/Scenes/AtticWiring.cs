@@ -420,8 +420,8 @@ public static partial class AtticScene
         [
             Pose("King Hidden", new(gx, FacilityY - 2.5f, gz), 0),
             Pose("King Shaft Low", new(gx, FacilityY + 0.2f, gz), 0),
-            Pose("King Shaft High", new(gx, -1.2f, gz), 0),
-            Pose("King At Grille", new(gx, 0.25f, gz - 0.15f), 12),
+            Pose("King Shaft High", new(gx, -0.5f, gz), 0),
+            Pose("King At Grille", new(gx, 0.7f, gz - 0.3f), 12),
         ];
         var o = w.CreateObject("Ruzu za Zore");
         o.Tag = "Animatronic";
@@ -456,11 +456,36 @@ public static partial class AtticScene
         _ = poser;
     }
 
+    /// <summary>
+    /// Where Vozeza walks: the facility floor around the attic's footprint (navigation holds one floor per
+    /// spot, and he never walks between the floors: he is placed under the trapdoor and in the attic), the
+    /// spot under the trapdoor, and the attic floor around the trapdoor hole, with the furniture cut out.
+    /// </summary>
     static void BuildNavigation(GameWorld w)
     {
-        var mesh = new NavMesh();
-        mesh.AddWalkableArea(Bounds.FromMinMax(new Vector3(FacilityMinX + 0.4f, FacilityY - 0.2f, FacilityMinZ + 0.4f), new Vector3(FacilityMaxX - 0.4f, FacilityY, FacilityMaxZ - 0.4f)));
-        mesh.AddWalkableArea(Bounds.FromMinMax(new Vector3(AtticMinX + 0.4f, -0.2f, AtticMinZ + 0.4f), new Vector3(AtticMaxX - 0.4f, 0f, AtticMaxZ - 0.4f)));
+        var mesh = new NavMesh { AgentRadius = 0.35f, CellSize = 0.25f };
+        float y = FacilityY, m = 0.4f;
+        void Area(float x0, float z0, float x1, float z1, float top) =>
+            mesh.AddWalkableArea(Bounds.FromMinMax(new Vector3(x0, top - 0.2f, z0), new Vector3(x1, top, z1)));
+        Area(FacilityMinX + m, FacilityMinZ + m, FacilityMaxX - m, AtticMinZ - 0.4f, y);
+        Area(FacilityMinX + m, AtticMaxZ + 1.6f, FacilityMaxX - m, FacilityMaxZ - m, y);
+        Area(FacilityMinX + m, AtticMinZ - 0.4f, AtticMinX - 0.4f, AtticMaxZ + 1.6f, y);
+        Area(AtticMaxX + 0.4f, AtticMinZ - 0.4f, FacilityMaxX - m, AtticMaxZ + 1.6f, y);
+        Area(Trapdoor.X - 0.5f, Trapdoor.Z - 0.5f, Trapdoor.X + 0.5f, Trapdoor.Z + 0.5f, y);
+        float hx0 = Trapdoor.X - 0.6f, hx1 = Trapdoor.X + 0.6f, hz0 = Trapdoor.Z - 0.6f, hz1 = Trapdoor.Z + 0.6f;
+        Area(AtticMinX + 0.3f, AtticMinZ + 0.3f, AtticMaxX - 0.3f, hz0, 0f);
+        Area(AtticMinX + 0.3f, hz1, AtticMaxX - 0.3f, AtticMaxZ - 0.3f, 0f);
+        Area(AtticMinX + 0.3f, hz0, hx0, hz1, 0f);
+        Area(hx1, hz0, AtticMaxX - 0.3f, hz1, 0f);
+        // Furniture and machinery: every solid collider standing on a floor, except the creatures and props.
+        foreach (var c in w.GetSystem<PhysicsWorld>().Colliders)
+        {
+            if (c.IsTrigger || c.AttachedRigidbody != null || c.SceneObject.Tag == "Animatronic") continue;
+            var b = c.Bounds;
+            bool onAttic = b.Min.Y < 1.2f && b.Max.Y > 0.05f && b.Min.Y > -0.5f;
+            bool onFacility = b.Min.Y < y + 1.2f && b.Max.Y > y + 0.05f && b.Min.Y > y - 0.5f;
+            if ((onAttic || onFacility) && b.Size.Y > 0.1f) mesh.AddObstacle(b);
+        }
         w.GetSystem<NavigationSystem>().Mesh = mesh;
     }
 }

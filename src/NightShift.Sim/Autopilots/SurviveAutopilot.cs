@@ -51,7 +51,7 @@ public sealed class SurviveAutopilot : IAutopilot
             {
                 nextTrace = w.Time.TimeAsDouble + 1;
                 Trace.WriteLine(FormattableString.Invariant(
-                    $"t={w.Time.TimeAsDouble:F0} {doing} body={Body.X:F1},{Body.Z:F1} held={flashlight?.grabInteractable?.IsSelected} bat={flashlight?.batteryLife:F0} on={flashlight?.isFlashlightOn} voz={vozeza?.CurrentPhase} revad={revad?.isActive}/{revad?.currentPhase} king={king?.isActive}/{king?.currentPhase} handle={heldHandle?.isGrabbed} curtains={revad?.currentCurtainController?.CurtainsAreClosed}"));
+                    $"t={w.Time.TimeAsDouble:F0} {doing} body={Body.X:F1},{Body.Z:F1} fl={flashlight?.Transform.Position.X:F2},{flashlight?.Transform.Position.Y:F2},{flashlight?.Transform.Position.Z:F2} held={flashlight?.grabInteractable?.IsSelected} bat={flashlight?.batteryLife:F0} on={flashlight?.isFlashlightOn} voz={vozeza?.CurrentPhase} revad={revad?.isActive}/{revad?.currentPhase} king={king?.isActive}/{king?.currentPhase} handle={heldHandle?.isGrabbed} curtains={revad?.currentCurtainController?.CurtainsAreClosed}"));
             }
         }
         input.BeforeFrame(w);
@@ -93,19 +93,30 @@ public sealed class SurviveAutopilot : IAutopilot
                 return;
         }
 
-        // Threats first, most urgent first.
-        if (vozeza != null && vozeza.CurrentPhase >= 3) { doing = "hide"; Hide(); return; }
-        if (heldHandle == null && king != null && king.isActive && king.currentPhase >= 2) { doing = "flash-king"; FlashKing(now); return; }
-        if (revad != null && revad.isActive && revad.currentPhase == 3) { doing = "flash-revad"; FlashAt(revad.Transform.Position, now); return; }
-        if (revad != null && revad.isActive && revad.currentPhase == 2) { doing = "curtains"; HoldCurtains(revad.currentCurtainController, now); return; }
-        LetGoOfHandle();
-        if (king != null && king.isActive && king.currentPhase >= 1) { doing = "to-vent"; WalkTo(VentStep(), 0.25f); LookAt(AtticLayout.Grille); return; }
-        doing = "guard";
+        // The body goes where the most urgent threat needs it; the hands work on their own.
+        bool vozezaComing = vozeza != null && vozeza.CurrentPhase >= 3;
+        bool kingClimbing = king != null && king.isActive && king.currentPhase >= 1;
+        bool revadAtWindow = revad != null && revad.isActive && revad.currentPhase == 2;
+        bool revadInside = revad != null && revad.isActive && revad.currentPhase == 3;
+
+        if (vozezaComing) { doing = "hide"; LetGoOfHandle(); Hide(); }
+        else if (kingClimbing) { doing = "vent"; LetGoOfHandle(); WalkTo(VentStep(), 0.2f); }
+        else if (revadAtWindow) { doing = "curtains"; HoldCurtains(revad!.currentCurtainController, now); }
+        else { doing = "guard"; LetGoOfHandle(); WalkTo(AtticLayout.PlayerStart, 0.3f); }
+
+        // The flashlight: flash what threatens, otherwise keep it off and charged.
+        Vector3? target = null;
+        if (revadInside) target = revad!.Transform.Position;
+        else if (kingClimbing && king!.currentPhase >= 2 && Vector3.Distance(Flat(Body), Flat(VentStep())) < 0.6f) target = KingChest();
+        if (target is Vector3 t) { doing += "+flash"; FlashAt(t, now); return; }
         if (flashlight != null && flashlight.isFlashlightOn && now > nextFlash + 0.4) Toggle();
         if (flashlight != null && flashlight.batteryLife < 75f) input.Shake(Right, 0.6);
-        WalkTo(AtticLayout.PlayerStart, 0.3f);
-        LookAt(AtticLayout.DeskCenter + new Vector3(0, 1.2f, 0));
+        if (vozezaComing && vozeza != null) LookAt(vozeza.Transform.Position + new Vector3(0, 1.5f, 0));
+        else if (kingClimbing) LookAt(AtticLayout.Grille);
+        else if (!revadAtWindow) LookAt(AtticLayout.DeskCenter + new Vector3(0, 1.2f, 0));
     }
+
+    Vector3 KingChest() => king!.Transform.Position + new Vector3(0, 1.4f, 0);
 
     void Go(Step s, double now)
     {
@@ -117,10 +128,15 @@ public sealed class SurviveAutopilot : IAutopilot
     {
         if (flashlight == null) { Go(Step.Guard, now); return; }
         var grab = flashlight.grabInteractable;
-        if (grab != null && grab.IsSelected) { Go(Step.Guard, now); return; }
+        if (grab != null && grab.IsSelected)
+        {
+            input.MoveTo(Right, new Vector3(0.22f, 1.35f, 0.3f), 0.4);
+            Go(Step.Guard, now);
+            return;
+        }
         var target = flashlight.Transform.Position;
-        var stand = new Vector3(target.X, 0f, target.Z + 0.55f);
-        if (!WalkTo(stand, 0.15f)) return;
+        var stand = new Vector3(target.X, 0f, target.Z + 0.6f);
+        if (!WalkTo(stand, 0.4f)) return;
         LookAt(target);
         if (now < handBusyUntil) return;
         if (!gripRight)
@@ -143,29 +159,18 @@ public sealed class SurviveAutopilot : IAutopilot
 
     void Hide()
     {
-        LetGoOfHandle();
-        if (flashlight != null && flashlight.isFlashlightOn) Toggle();
         if (hideZone == null) return;
         var b = hideZone.Bounds;
         var spot = new Vector3(b.Center.X, 0f, b.Center.Z);
-        // Enter from the south end, away from the desk's side panel.
-        var approach = new Vector3(b.Center.X, 0f, b.Min.Z - 0.6f);
-        if (!b.Contains(Body + new Vector3(0, 0.3f, 0)) && Vector3.Distance(Flat(Body), Flat(approach)) > 0.4f && Flat(Body).Z < b.Min.Z)
-            WalkTo(approach, 0.3f);
-        else
-            WalkTo(spot, 0.15f);
-        if (vozeza != null) LookAt(vozeza.Transform.Position + new Vector3(0, 1.5f, 0));
+        // The way in is from the south end, between the desk and the wall.
+        var approach = new Vector3(b.Center.X, 0f, b.Min.Z - 0.5f);
+        bool inCorridor = Body.X > b.Min.X - 0.15f && Body.X < b.Max.X + 0.15f;
+        if (!inCorridor && !WalkTo(approach, 0.3f)) { }
+        else WalkTo(spot, 0.15f);
     }
 
-    void FlashKing(double now)
-    {
-        var head = king!.Transform.Position + new Vector3(0, 1.7f, 0);
-        if (!WalkTo(VentStep(), 0.2f)) { LookAt(head); return; }
-        FlashAt(head, now);
-    }
-
-    /// <summary>The top step of the vent ladder, from where the shaft can be seen.</summary>
-    static Vector3 VentStep() => new(AtticLayout.Grille.X, 0f, AtticLayout.AtticMaxZ - 0.45f);
+    /// <summary>The platform of the vent steps, from where the shaft can be seen.</summary>
+    static Vector3 VentStep() => AtticLayout.VentPlatform;
 
     void FlashAt(Vector3 point, double now)
     {
