@@ -103,7 +103,7 @@ public static class ShowcaseScene
         Box(world, "Probe Lit", new Vector3(-3.2f, 0.5f, -1.5f), new Vector3(0.7f), white);
         var red = world.CreateObject("Probe Red Light", new Vector3(-3.2f, 0.6f, -2.5f));
         red.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.1f, 0.1f); l.Intensity = 4f; l.Range = 3f; });
-        Box(world, "Probe Dark", new Vector3(-6.8f, 2.5f, -1.5f), new Vector3(0.7f), white);
+        Box(world, "Probe Dark", new Vector3(-4.5f, 2.2f, 0f), new Vector3(0.7f), white);
         // Unlit colours show exactly (apart from the post-processing tint).
         Box(world, "Probe Unlit", new Vector3(-1.6f, 0.5f, -2f), new Vector3(0.5f), Unlit(new Color(0.1f, 0.9f, 0.15f), "Probe Green"));
         Box(world, "Probe Tint", new Vector3(-0.6f, 0.4f, -2.5f), new Vector3(0.4f), Unlit(Color.White, "Probe Tint White"));
@@ -172,9 +172,9 @@ public static class ShowcaseScene
 
     static void BuildCanvas(GameWorld world)
     {
-        var co = world.CreateObject("Info Canvas", new Vector3(2.6f, 1.9f, -0.8f));
-        co.Transform.LocalEulerAngles = new Vector3(0f, 12f, 0f);
-        var canvas = co.AddComponent<Canvas>(c => { c.Size = new Vector2(600, 400); c.PixelsPerMetre = 400f; c.Background = new Color(0.04f, 0.05f, 0.1f, 0.88f); });
+        var co = world.CreateObject("Info Canvas", new Vector3(2.3f, 2.05f, -2.4f));
+        co.Transform.LocalEulerAngles = new Vector3(0f, 20f, 0f);
+        var canvas = co.AddComponent<Canvas>(c => { c.Size = new Vector2(600, 400); c.PixelsPerMetre = 330f; c.Background = new Color(0.04f, 0.05f, 0.1f, 0.88f); });
         _ = canvas;
         T El<T>(string name, Vector2 pos, Vector2 size, Action<T> set) where T : UiElement, new()
         {
@@ -183,12 +183,12 @@ public static class ShowcaseScene
         }
         El<TextLabel>("Title", new Vector2(0, 160), new Vector2(560, 60), t =>
         {
-            t.Text = "<b>NightShift</b> showcase"; t.FontSize = 44; t.Color = new Color(1f, 0.95f, 0.85f);
+            t.Text = "<b>NightShift</b> showcase"; t.FontSize = 48; t.Color = new Color(1f, 0.95f, 0.85f);
         });
-        El<TextLabel>("Body", new Vector2(0, 60), new Vector2(560, 130), t =>
+        El<TextLabel>("Body", new Vector2(0, 55), new Vector2(560, 140), t =>
         {
-            t.Text = "Température: 21 µs, café crème, très élevé.\n<color=#ff6060>Red</color> <s>struck out</s> <i>italic</i> and a line that wraps inside its box.";
-            t.FontSize = 26; t.Alignment = TextAlignment.TopLeft;
+            t.Text = "Température 21 µs, café crème, très élevé.\n<color=#ff6060>Red</color>, <s>struck out</s>, <i>italic</i> and a line that wraps.";
+            t.FontSize = 30; t.Alignment = TextAlignment.TopLeft;
         });
         var button = El<Button>("Button", new Vector2(-150, -60), new Vector2(220, 64), _ => { });
         var label = world.CreateObject("Label", button.Transform);
