@@ -16,7 +16,7 @@ public static class DesktopProgram
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine($"nightshift: {e.Message}");
-            Console.Error.WriteLine("usage: [--scene N] [--width W] [--height H] [--fullscreen] [--data DIR] [--frames F] [--screenshot PATH] [--bench] [--autopilot NAME] [--advance S]");
+            Console.Error.WriteLine("usage: [--scene N] [--width W] [--height H] [--fullscreen] [--data DIR] [--frames F] [--screenshot PATH] [--bench] [--render-scale S] [--autopilot NAME] [--advance S]");
             return 2;
         }
 
@@ -34,7 +34,7 @@ public static class DesktopProgram
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var renderer = new SceneRenderer(log);
+        var renderer = new SceneRenderer(log, options.RenderScale);
         var hooks = CreateHooks(world, options);
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();

@@ -21,6 +21,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public NightShift.Host.Mesh? Mesh;
         public Canvas? Canvas;
         public Matrix4x4 Model;
+        public Vector3 BoundsMin, BoundsMax;
         public float Distance;
         public int Queue;
     }
@@ -34,13 +35,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>One compiled variant of the mesh shader with its uniform locations.</summary>
+    sealed class MeshProgram
+    {
+        public RL.Shader Shader;
+        public RL.Material Material;
+        public int Base, Emission, Surface, ViewPos, Ambient, Fog, Counts, LightPos, LightDir, LightColor, LightCone;
+    }
+
     readonly Logger log;
     readonly GpuResources gpu;
+    MeshProgram unlitProgram = null!, litProgram = null!, specProgram = null!;
+    MeshProgram[] programs = [];
     readonly Fonts fonts;
     readonly CanvasPainter canvases;
-    RL.Shader meshShader, skyShader, postShader, retroShader;
-    RL.Material rlMaterial;
-    int locBase, locEmission, locSurface, locViewPos, locAmbient, locFog, locLightCount, locLightPos, locLightDir, locLightColor, locLightCone;
+    RL.Shader skyShader, postShader, retroShader;
     int locSkyRes, locSkyRight, locSkyUp, locSkyFwd, locSkyTan, locSkyHorizon, locSkyZenith, locSkyFog;
     int locPostRes, locPostFilter, locPostAdjust, locPostEffects, locPostVignette, locPostBlur, locPostPrevious;
     int locRetroRes, locRetroParams, locRetroParams2;
@@ -57,6 +66,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public DrawItem First;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+        public Vector3 Min, Max;
         public float MinDistance;
     }
     readonly Dictionary<(NightShift.Host.Material, NightShift.Host.Mesh, bool), Batch> batchMap = new();
@@ -92,9 +102,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     Vector3 camPos, camFwd, camRight, camUp;
     float tanHalfV, aspect, farClip;
 
-    public SceneRenderer(Logger log)
+    /// <summary>Share of the window's width and height the 3D scene is drawn at (post-processing scales it up).</summary>
+    public float RenderScale { get; }
+
+    public SceneRenderer(Logger log, float renderScale = 1f)
     {
         this.log = log;
+        RenderScale = Math.Clamp(renderScale, 0.25f, 1f);
         gpu = new GpuResources(log);
         fonts = new Fonts(gpu);
         canvases = new CanvasPainter(gpu, fonts);
@@ -116,22 +130,34 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void LoadShaders()
     {
-        meshShader = Load(ShaderSources.MeshVertex, ShaderSources.MeshFragment, "mesh");
         int L(RL.Shader s, string n) => GetShaderLocation(s, n);
-        locBase = L(meshShader, "baseColor"); locEmission = L(meshShader, "emission"); locSurface = L(meshShader, "surface");
-        locViewPos = L(meshShader, "viewPos"); locAmbient = L(meshShader, "ambient"); locFog = L(meshShader, "fog");
-        locLightCount = L(meshShader, "lightCount"); locLightPos = L(meshShader, "lightPos"); locLightDir = L(meshShader, "lightDir");
-        locLightColor = L(meshShader, "lightColor"); locLightCone = L(meshShader, "lightCone");
-        meshShader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(meshShader, "instanceTransform");
-        rlMaterial = LoadMaterialDefault();
-        rlMaterial.Shader = meshShader;
+        MeshProgram Mesh(bool lit, bool spec, string name)
+        {
+            var sh = Load(ShaderSources.MeshVertex, ShaderSources.MeshFragmentVariant(lit, spec), name);
+            var p = new MeshProgram
+            {
+                Shader = sh,
+                Base = L(sh, "baseColor"), Emission = L(sh, "emission"), Surface = L(sh, "surface"), ViewPos = L(sh, "viewPos"),
+                Ambient = L(sh, "ambient"), Fog = L(sh, "fog"), Counts = L(sh, "lightCounts"), LightPos = L(sh, "lightPos"),
+                LightDir = L(sh, "lightDir"), LightColor = L(sh, "lightColor"), LightCone = L(sh, "lightCone"),
+            };
+            // Instanced draws read each object's matrix from this attribute.
+            sh.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(sh, "instanceTransform");
+            p.Material = LoadMaterialDefault();
+            p.Material.Shader = sh;
+            return p;
+        }
+        unlitProgram = Mesh(false, false, "unlit mesh");
+        litProgram = Mesh(true, false, "lit mesh");
+        specProgram = Mesh(true, true, "glossy lit mesh");
+        programs = [unlitProgram, litProgram, specProgram];
 
         skyShader = Load(ShaderSources.FullscreenVertex, ShaderSources.SkyFragment, "sky");
         locSkyRes = L(skyShader, "resolution"); locSkyRight = L(skyShader, "camRight"); locSkyUp = L(skyShader, "camUp");
         locSkyFwd = L(skyShader, "camForward"); locSkyTan = L(skyShader, "tanHalf"); locSkyHorizon = L(skyShader, "horizon");
         locSkyZenith = L(skyShader, "zenith"); locSkyFog = L(skyShader, "fog");
 
-        postShader = Load(ShaderSources.FullscreenVertex, ShaderSources.PostFragment, "post");
+        postShader = Load(ShaderSources.FullscreenVertex, ShaderSources.PostFragmentVariant(RenderScale < 1f), "post");
         locPostRes = L(postShader, "resolution"); locPostFilter = L(postShader, "colorFilter"); locPostAdjust = L(postShader, "adjust");
         locPostEffects = L(postShader, "effects"); locPostVignette = L(postShader, "vignetteColor");
         locPostBlur = L(postShader, "blur"); locPostPrevious = L(postShader, "previous");
@@ -186,9 +212,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Profiler.Mark("rt cameras");
-        Ensure(ref history[0], width, height);
-        Ensure(ref history[1], width, height);
-        historyValid &= history[0].Texture.Width == width && history[0].Texture.Height == height;
+        int sw = Math.Max(1, (int)MathF.Round(width * RenderScale)), sh = Math.Max(1, (int)MathF.Round(height * RenderScale));
+        historyValid &= history[0].Texture.Width == sw && history[0].Texture.Height == sh;
+        Ensure(ref history[0], sw, sh);
+        Ensure(ref history[1], sw, sh);
+        if (RenderScale < 1f) { SetTextureFilter(history[0].Texture, RL.TextureFilter.Bilinear); SetTextureFilter(history[1].Texture, RL.TextureFilter.Bilinear); }
         sceneTarget = history[historyIndex];
         var main = rw.MainCamera;
         if (main == null)
@@ -198,14 +226,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             ClearBackground(new RL.Color(0, 0, 0, 255));
             EndTextureMode();
         }
-        else DrawCamera(rw, ui, main, sceneTarget);
+        else if (!Skip("main")) DrawCamera(rw, ui, main, sceneTarget);
 
         Profiler.Mark("main camera");
         var image = sceneTarget;
         if (main != null && main.PostPasses.Count > 0)
         {
-            Ensure(ref passTarget, width, height);
-            Ensure(ref tempTarget, width, height);
+            Ensure(ref passTarget, sw, sh);
+            Ensure(ref tempTarget, sw, sh);
             RunPasses(main.PostPasses, sceneTarget, tempTarget, passTarget);
             image = passTarget;
         }
@@ -219,12 +247,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Compose onto the screen.
         ClearBackground(new RL.Color(0, 0, 0, 255));
         Rlgl.DisableDepthTest();
+        if (Skip("blit")) DrawFullscreen(image.Texture, width, height);
+        else if (!Skip("compose")) {
         BeginShaderMode(postShader);
         SetPostUniforms(Skip("post") ? null : profile, width, height);
         SetShaderValue(postShader, locPostBlur, blurAmount, RL.ShaderUniformDataType.Float);
         SetShaderValueTexture(postShader, locPostPrevious, previous.Texture);
         DrawFullscreen(image.Texture, width, height);
         EndShaderMode();
+        }
         historyIndex = 1 - historyIndex;
         historyValid = true;
 
@@ -414,14 +445,28 @@ public sealed unsafe class SceneRenderer : IDisposable
     static Vector4 ToVec4(NightShift.Host.Color c) => new(c.R, c.G, c.B, c.A);
     static Vector4 FogVector(RenderWorld rw) => new(rw.FogColor.R, rw.FogColor.G, rw.FogColor.B, MathF.Max(0f, rw.FogDensity));
 
+    // The frame's lights, sorted points, spots, directionals; each draw uploads the ones that reach it.
+    readonly Light[] frameLights = new Light[64];
+    int frameLightCount;
+    readonly Vector4[] fPos = new Vector4[64], fDir = new Vector4[64], fColor = new Vector4[64], fCone = new Vector4[64];
+    readonly int[] fType = new int[64];
+    static readonly Comparison<(Light Light, float Score)> lightOrder = (x, y) =>
+    {
+        int tx = Rank(x.Light.Type), ty = Rank(y.Light.Type);
+        return tx != ty ? tx.CompareTo(ty) : x.Score.CompareTo(y.Score);
+    };
+    static int Rank(LightType t) => t switch { LightType.Point => 0, LightType.Spot => 1, _ => 2 };
+
     void SetFrameUniforms(RenderWorld rw)
     {
-        SetShaderValue(meshShader, locViewPos, camPos, RL.ShaderUniformDataType.Vec3);
         var a = rw.AmbientLight;
-        SetShaderValue(meshShader, locAmbient, new Vector3(a.R, a.G, a.B), RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(meshShader, locFog, FogVector(rw), RL.ShaderUniformDataType.Vec4);
+        foreach (var p in programs)
+        {
+            SetShaderValue(p.Shader, p.ViewPos, camPos, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.Ambient, new Vector3(a.R, a.G, a.B), RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.Fog, FogVector(rw), RL.ShaderUniformDataType.Vec4);
+        }
 
-        // The most relevant lights: directional first, then by distance over range from the camera.
         lightPick.Clear();
         foreach (var l in rw.Lights)
         {
@@ -430,31 +475,51 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (l.Type != LightType.Directional && score > 1f + farClip / MathF.Max(0.01f, l.Range)) continue;
             lightPick.Add((l, score));
         }
-        if (lightPick.Count > ShaderSources.MaxLights) lightPick.Sort(static (x, y) => x.Score.CompareTo(y.Score));
-        int n = Math.Min(lightPick.Count, ShaderSources.MaxLights);
-        for (int i = 0; i < n; i++)
+        lightPick.Sort(lightOrder);
+        frameLightCount = Math.Min(lightPick.Count, frameLights.Length);
+        for (int i = 0; i < frameLightCount; i++)
         {
             var l = lightPick[i].Light;
-            var p = l.Transform.Position;
-            var d = l.Transform.Forward;
-            float type = l.Type switch { LightType.Point => 0f, LightType.Spot => 1f, _ => 2f };
-            lightPos[i] = new Vector4(p, type);
-            lightDir[i] = new Vector4(d, MathF.Max(0.01f, l.Range));
-            lightColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1f);
+            frameLights[i] = l;
+            fType[i] = Rank(l.Type);
+            fPos[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
+            fDir[i] = new Vector4(l.Transform.Forward, 0f);
+            fColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1f);
             float outer = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad;
             float inner = Math.Clamp(MathF.Min(l.InnerSpotAngle, l.SpotAngle - 0.5f), 0f, 179f) * 0.5f * MathUtil.Deg2Rad;
-            lightCone[i] = new Vector4(MathF.Cos(outer), MathF.Cos(inner), 0, 0);
-        }
-        if (Skip("lights")) n = 0;
-        SetShaderValue(meshShader, locLightCount, n, RL.ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            SetShaderValueV(meshShader, locLightPos, lightPos, RL.ShaderUniformDataType.Vec4, n);
-            SetShaderValueV(meshShader, locLightDir, lightDir, RL.ShaderUniformDataType.Vec4, n);
-            SetShaderValueV(meshShader, locLightColor, lightColor, RL.ShaderUniformDataType.Vec4, n);
-            SetShaderValueV(meshShader, locLightCone, lightCone, RL.ShaderUniformDataType.Vec4, n);
+            fCone[i] = new Vector4(MathF.Cos(outer), MathF.Cos(inner), 0, 0);
         }
     }
+
+    /// <summary>Uploads the lights that can reach a box (at most the shader's limit, nearest kinds first).</summary>
+    void UploadLights(MeshProgram p, Vector3 min, Vector3 max)
+    {
+        int n = 0, points = 0, spots = 0, dirs = 0;
+        if (Skip("lights")) frameLightCount = 0;
+        for (int i = 0; i < frameLightCount && n < ShaderSources.MaxLights; i++)
+        {
+            if (fType[i] != 2)
+            {
+                var c = new Vector3(fPos[i].X, fPos[i].Y, fPos[i].Z);
+                float r = fPos[i].W;
+                if (Vector3.DistanceSquared(Vector3.Clamp(c, min, max), c) > r * r) continue;
+            }
+            lightPos[n] = fPos[i]; lightDir[n] = fDir[i]; lightColor[n] = fColor[i]; lightCone[n] = fCone[i];
+            switch (fType[i]) { case 0: points++; break; case 1: spots++; break; default: dirs++; break; }
+            n++;
+        }
+        SetShaderValue(p.Shader, p.Counts, new Int3(points, spots, dirs), RL.ShaderUniformDataType.IVec3);
+        if (n > 0)
+        {
+            SetShaderValueV(p.Shader, p.LightPos, lightPos, RL.ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(p.Shader, p.LightDir, lightDir, RL.ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(p.Shader, p.LightColor, lightColor, RL.ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(p.Shader, p.LightCone, lightCone, RL.ShaderUniformDataType.Vec4, n);
+        }
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    readonly record struct Int3(int X, int Y, int Z);
 
     bool Visible(Bounds b)
     {
@@ -507,7 +572,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             else continue;
 
-            float dist = Vector3.Distance(r.Bounds.Center, camPos);
+            var rb = r is MeshRenderer && mesh == fallbackMesh ? new Bounds(r.Transform.Position, new Vector3(0.6f)) : r.Bounds;
+            float dist = Vector3.Distance(rb.Center, camPos);
             var mats = r.SharedMaterials;
             int count = Math.Max(1, mats.Length);
             for (int m = 0; m < count; m++)
@@ -519,7 +585,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                     else gpu.WarnOnce("nomat:" + r.SceneObject.Path, $"Renderer: '{r.SceneObject.Path}' has no material; it is drawn magenta.");
                 }
                 if (mesh == fallbackMesh) mat = fallbackMaterial;
-                var item = new DrawItem { Renderer = r, Material = mat ?? (r is LineRenderer ? fallbackLine : fallbackMaterial), Mesh = mesh, Model = model, Distance = dist };
+                var item = new DrawItem { Renderer = r, Material = mat ?? (r is LineRenderer ? fallbackLine : fallbackMaterial), Mesh = mesh, Model = model, Distance = dist,
+                    BoundsMin = rb.Center - rb.Extents, BoundsMax = rb.Center + rb.Extents };
                 item.Queue = item.Material.RenderQueue;
                 if (r.DrawOnTop) onTop.Add(item);
                 else if (item.Material.Surface == SurfaceType.Transparent || item.Queue >= 2500 || r is LineRenderer) transparent.Add(item);
@@ -580,19 +647,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         RL.Texture2D tex;
+        bool textured = true;
         if (item.Canvas != null)
         {
             if (!canvases.TryGetTexture(item.Canvas, out tex)) return;
         }
         else if (m.MainTexture is not NightShift.Host.Texture t || !gpu.TryGetTexture(t, out tex))
+        {
             tex = new RL.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-        rlMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
+            textured = false;
+        }
 
+        var prog = !lit ? unlitProgram : m.Smoothness >= 0.4f ? specProgram : litProgram;
+        if (lit) UploadLights(prog, item.BoundsMin, item.BoundsMax);
+        prog.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
         var baseColor = item.Canvas != null ? NightShift.Host.Color.White : m.Color;
         var emission = item.Canvas == null && m.IsKeywordEnabled(NightShift.Host.Material.EmissionKeyword) ? m.GetColor(NightShift.Host.Material.EmissionColorProperty) : NightShift.Host.Color.Black;
-        SetShaderValue(meshShader, locBase, ToVec4(baseColor), RL.ShaderUniformDataType.Vec4);
-        SetShaderValue(meshShader, locEmission, ToVec4(emission), RL.ShaderUniformDataType.Vec4);
-        SetShaderValue(meshShader, locSurface, new Vector4(lit ? 1f : 0f, Math.Clamp(m.Smoothness, 0f, 1f), item.Canvas != null ? 0f : 1f, 0f), RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(prog.Shader, prog.Base, ToVec4(baseColor), RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(prog.Shader, prog.Emission, ToVec4(emission), RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(prog.Shader, prog.Surface, new Vector4(0f, Math.Clamp(m.Smoothness, 0f, 1f), item.Canvas != null ? 0f : 1f, textured ? 1f : 0f), RL.ShaderUniformDataType.Vec4);
 
         var mesh = item.Mesh ?? fallbackMesh;
         if (!gpu.TryGetMesh(mesh, out var gm)) return;
@@ -600,7 +673,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool flip = item.Model.GetDeterminant() < 0f;
         if (flip) Rlgl.SetCullFace(0);
         if (transforms == null) { single[0] = Matrix4x4.Transpose(item.Model); transforms = single; count = 1; }
-        DrawMeshInstanced(gm, rlMaterial, transforms, count);
+        DrawMeshInstanced(gm, prog.Material, transforms, count);
         if (flip) Rlgl.SetCullFace(1);
     }
 
@@ -614,7 +687,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var it = opaque[i];
             var key = (it.Material, it.Mesh ?? fallbackMesh, it.Model.GetDeterminant() < 0f);
             if (!batchMap.TryGetValue(key, out var b)) batchMap[key] = b = new Batch();
-            if (b.Count == 0) { b.First = it; b.MinDistance = it.Distance; batches.Add(b); }
+            if (b.Count == 0) { b.First = it; b.MinDistance = it.Distance; b.Min = it.BoundsMin; b.Max = it.BoundsMax; batches.Add(b); }
+            b.Min = Vector3.Min(b.Min, it.BoundsMin); b.Max = Vector3.Max(b.Max, it.BoundsMax);
             if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Count * 2);
             b.Transforms[b.Count++] = Matrix4x4.Transpose(it.Model);
             if (it.Distance < b.MinDistance) b.MinDistance = it.Distance;
@@ -623,7 +697,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            DrawItemNow(b.First, rw, b.Transforms, b.Count);
+            var first = b.First;
+            first.BoundsMin = b.Min; first.BoundsMax = b.Max;
+            DrawItemNow(first, rw, b.Transforms, b.Count);
             b.Count = 0;
         }
     }
@@ -708,6 +784,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var (a, b) in cameraScratch.Values) { UnloadRenderTexture(a); UnloadRenderTexture(b); }
         foreach (var rt in new[] { passTarget, tempTarget, history[0], history[1] })
             if (rt.Id != 0) UnloadRenderTexture(rt);
-        UnloadShader(meshShader); UnloadShader(skyShader); UnloadShader(postShader); UnloadShader(retroShader);
+        foreach (var p in programs) UnloadShader(p.Shader); UnloadShader(skyShader); UnloadShader(postShader); UnloadShader(retroShader);
     }
 }

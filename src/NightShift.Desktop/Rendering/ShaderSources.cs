@@ -30,10 +30,10 @@ static class ShaderSources
         }
         """;
 
-    // Forward lighting in world space. Lights: pos.w = type (0 point, 1 spot, 2 directional),
-    // dir.w = range, cone = (cos outer, cos inner). Fog is exponential in distance.
+    // Forward lighting in world space, compiled three ways (unlit, lit, lit with highlights) because
+    // software GL runs both sides of every branch. Lights come sorted: points, then spots, then
+    // directionals; pos.w = range, dir.w unused, cone = (cos outer, cos inner). Fog is exponential.
     public const string MeshFragment = """
-        #version 330
         #define MAX_LIGHTS 16
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -42,62 +42,72 @@ static class ShaderSources
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec4 emission;
-        uniform vec4 surface;      // x lit, y smoothness, z fog on
+        uniform vec4 surface;      // x unused, y smoothness, z fog on, w textured
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform vec4 fog;          // rgb colour, a density
-        uniform int lightCount;
+        uniform ivec3 lightCounts; // points, spots, directionals
         uniform vec4 lightPos[MAX_LIGHTS];
         uniform vec4 lightDir[MAX_LIGHTS];
         uniform vec4 lightColor[MAX_LIGHTS];
         uniform vec4 lightCone[MAX_LIGHTS];
         out vec4 finalColor;
+
+        float Attenuation(vec3 d, float range)
+        {
+            float x2 = clamp(dot(d, d) / (range * range), 0.0, 1.0);
+            float window = 1.0 - x2 * x2;
+            return window * window / (1.0 + 25.0 * x2);
+        }
+
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * baseColor * fragColor;
+            vec4 base = baseColor * fragColor;
+            if (surface.w > 0.5) base *= texture(texture0, fragTexCoord);
             vec3 col = base.rgb;
-            if (surface.x > 0.5)
+        #if LIT
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 diffuse = ambient;
+        #if SPECULAR
+            vec3 v = normalize(viewPos - fragPosition);
+            float shininess = exp2(10.0 * surface.y + 1.0);
+            vec3 specular = vec3(0.0);
+        #define HIGHLIGHT(L, C) specular += C * pow(max(dot(n, normalize(L + v)), 0.0), shininess) * surface.y;
+        #else
+        #define HIGHLIGHT(L, C)
+        #endif
+            int i = 0;
+            int points = lightCounts.x, spots = points + lightCounts.y, all = spots + lightCounts.z;
+            for (; i < points; i++)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 v = normalize(viewPos - fragPosition);
-                float smooth_ = surface.y;
-                float shininess = exp2(10.0 * smooth_ + 1.0);
-                vec3 diffuse = ambient;
-                vec3 specular = vec3(0.0);
-                for (int i = 0; i < lightCount; i++)
-                {
-                    vec3 l;
-                    float att = 1.0;
-                    if (lightPos[i].w > 1.5)
-                    {
-                        l = -lightDir[i].xyz;
-                    }
-                    else
-                    {
-                        // Reject out-of-range lights before any square root: most lights miss most pixels.
-                        vec3 d = lightPos[i].xyz - fragPosition;
-                        float d2 = dot(d, d);
-                        float r2 = lightDir[i].w * lightDir[i].w;
-                        if (d2 >= r2) continue;
-                        l = d * inversesqrt(max(d2, 1e-8));
-                        float x2 = d2 / r2;
-                        float window = 1.0 - x2 * x2;
-                        att = window * window / (1.0 + 25.0 * x2);
-                        if (lightPos[i].w > 0.5)
-                            att *= smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDir[i].xyz));
-                    }
-                    float ndl = max(dot(n, l), 0.0);
-                    if (ndl <= 0.0 || att <= 0.0) continue;
-                    diffuse += lightColor[i].rgb * (ndl * att);
-                    if (smooth_ > 0.05)
-                    {
-                        vec3 h = normalize(l + v);
-                        specular += lightColor[i].rgb * (pow(max(dot(n, h), 0.0), shininess) * att * ndl * smooth_);
-                    }
-                }
-                col = base.rgb * diffuse + specular;
+                vec3 d = lightPos[i].xyz - fragPosition;
+                vec3 l = d * inversesqrt(max(dot(d, d), 1e-8));
+                vec3 c = lightColor[i].rgb * (max(dot(n, l), 0.0) * Attenuation(d, lightPos[i].w));
+                diffuse += c;
+                HIGHLIGHT(l, c)
             }
+            for (; i < spots; i++)
+            {
+                vec3 d = lightPos[i].xyz - fragPosition;
+                vec3 l = d * inversesqrt(max(dot(d, d), 1e-8));
+                float cone = smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDir[i].xyz));
+                vec3 c = lightColor[i].rgb * (max(dot(n, l), 0.0) * Attenuation(d, lightPos[i].w) * cone);
+                diffuse += c;
+                HIGHLIGHT(l, c)
+            }
+            for (; i < all; i++)
+            {
+                vec3 l = -lightDir[i].xyz;
+                vec3 c = lightColor[i].rgb * max(dot(n, l), 0.0);
+                diffuse += c;
+                HIGHLIGHT(l, c)
+            }
+            col = base.rgb * diffuse;
+        #if SPECULAR
+            col += specular;
+        #endif
+        #endif
             col += emission.rgb;
             if (surface.z > 0.5 && fog.a > 0.0)
             {
@@ -107,6 +117,9 @@ static class ShaderSources
             finalColor = vec4(col, base.a);
         }
         """;
+
+    public static string MeshFragmentVariant(bool lit, bool specular) =>
+        $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define SPECULAR {(specular ? 1 : 0)}\n" + MeshFragment;
 
     public const string FullscreenVertex = """
         #version 330
@@ -149,8 +162,9 @@ static class ShaderSources
         """;
 
     // Colour filter, exposure, saturation, chromatic aberration, vignette and grain in one pass.
+    public static string PostFragmentVariant(bool filtered) => $"#version 330\n#define FILTERED {(filtered ? 1 : 0)}\n" + PostFragment;
+
     public const string PostFragment = """
-        #version 330
         uniform sampler2D texture0;
         uniform sampler2D previous;
         uniform vec2 resolution;
@@ -165,13 +179,26 @@ static class ShaderSources
         {
             vec2 uv = gl_FragCoord.xy / resolution;
             vec3 c;
+        #if FILTERED
+            // The scene was drawn smaller than the window: filtered taps scale it up.
+            vec2 d = (uv - 0.5) * effects.y * 0.025;
             if (effects.y > 0.0)
-            {
-                vec2 d = (uv - 0.5) * effects.y * 0.025;
                 c = vec3(texture(texture0, uv - d).r, texture(texture0, uv).g, texture(texture0, uv + d).b);
-            }
             else c = texture(texture0, uv).rgb;
             if (blur > 0.0) c = mix(c, texture(previous, uv).rgb, blur);
+        #else
+            // One texel per pixel: exact fetches are much cheaper than filtered ones in software GL.
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = ivec2(resolution) - 1;
+            if (effects.y > 0.0)
+            {
+                ivec2 d = ivec2((uv - 0.5) * effects.y * 0.025 * resolution);
+                c = vec3(texelFetch(texture0, clamp(p - d, ivec2(0), last), 0).r, texelFetch(texture0, p, 0).g,
+                         texelFetch(texture0, clamp(p + d, ivec2(0), last), 0).b);
+            }
+            else c = texelFetch(texture0, p, 0).rgb;
+            if (blur > 0.0) c = mix(c, texelFetch(previous, p, 0).rgb, blur);
+        #endif
             c *= exp2(adjust.x);
             c *= colorFilter.rgb;
             float lum = dot(c, vec3(0.2126, 0.7152, 0.0722));
