@@ -45,13 +45,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly Logger log;
     readonly GpuResources gpu;
-    MeshProgram unlitProgram = null!, litProgram = null!, specProgram = null!;
-    MeshProgram[] programs = [];
+    readonly Dictionary<int, MeshProgram> meshPrograms = new();
+    readonly List<MeshProgram> programs = new();
     readonly Fonts fonts;
     readonly CanvasPainter canvases;
     RL.Shader skyShader, postShader, retroShader;
     int locSkyRes, locSkyRight, locSkyUp, locSkyFwd, locSkyTan, locSkyHorizon, locSkyZenith, locSkyFog;
-    int locPostRes, locPostFilter, locPostAdjust, locPostEffects, locPostVignette, locPostBlur, locPostPrevious;
+    int locPostRes, locPostFilter, locPostAdjust, locPostEffects, locPostVignette;
     int locRetroRes, locRetroParams, locRetroParams2;
     RL.RenderTexture2D sceneTarget, passTarget, tempTarget;
     readonly RL.RenderTexture2D[] history = new RL.RenderTexture2D[2];
@@ -95,8 +95,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         [Primitives.Get(PrimitiveType.Capsule)] = Primitives.Capsule(0.5f, 2f, 8, 2),
         [Primitives.Get(PrimitiveType.Cylinder)] = Primitives.Cylinder(0.5f, 2f, 8),
     };
-    static readonly string skip = Environment.GetEnvironmentVariable("NS_SKIP") ?? "";
-    static bool Skip(string k) => skip.Contains(k);
+    // Profiling aid: NIGHTSHIFT_SKIP=sky,lights,opaque,... leaves stages out to see what they cost.
+    static readonly string[] skip = (Environment.GetEnvironmentVariable("NIGHTSHIFT_SKIP") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+    static bool Skip(string k) => skip.Length > 0 && Array.IndexOf(skip, k) >= 0;
 
     // Per-camera view state.
     Vector3 camPos, camFwd, camRight, camUp;
@@ -128,39 +129,49 @@ public sealed unsafe class SceneRenderer : IDisposable
         return s;
     }
 
+    RL.Shader[] postVariants = [];
+    int[][] postLocs = [];
+
+    /// <summary>A mesh shader variant: bit 0 lit, bit 1 glossy highlights, bit 2 textured.</summary>
+    MeshProgram MeshVariant(int key)
+    {
+        if (meshPrograms.TryGetValue(key, out var p)) return p;
+        bool lit = (key & 1) != 0, spec = lit && (key & 2) != 0, textured = (key & 4) != 0;
+        var sh = Load(ShaderSources.MeshVertex, ShaderSources.MeshFragmentVariant(lit, spec, textured), "mesh");
+        int L(string n) => GetShaderLocation(sh, n);
+        p = new MeshProgram
+        {
+            Shader = sh,
+            Base = L("baseColor"), Emission = L("emission"), Surface = L("surface"), ViewPos = L("viewPos"),
+            Ambient = L("ambient"), Fog = L("fog"), Counts = L("lightCounts"), LightPos = L("lightPos"),
+            LightDir = L("lightDir"), LightColor = L("lightColor"), LightCone = L("lightCone"),
+        };
+        // Instanced draws read each object's matrix from this attribute.
+        sh.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(sh, "instanceTransform");
+        p.Material = LoadMaterialDefault();
+        p.Material.Shader = sh;
+        meshPrograms[key] = p;
+        programs.Add(p);
+        return p;
+    }
+
     void LoadShaders()
     {
         int L(RL.Shader s, string n) => GetShaderLocation(s, n);
-        MeshProgram Mesh(bool lit, bool spec, string name)
+        for (int key = 0; key < 8; key++) if ((key & 1) != 0 || (key & 2) == 0) MeshVariant(key);
+        postVariants = new RL.Shader[4];
+        postLocs = new int[4][];
+        for (int v = 0; v < 4; v++)
         {
-            var sh = Load(ShaderSources.MeshVertex, ShaderSources.MeshFragmentVariant(lit, spec), name);
-            var p = new MeshProgram
-            {
-                Shader = sh,
-                Base = L(sh, "baseColor"), Emission = L(sh, "emission"), Surface = L(sh, "surface"), ViewPos = L(sh, "viewPos"),
-                Ambient = L(sh, "ambient"), Fog = L(sh, "fog"), Counts = L(sh, "lightCounts"), LightPos = L(sh, "lightPos"),
-                LightDir = L(sh, "lightDir"), LightColor = L(sh, "lightColor"), LightCone = L(sh, "lightCone"),
-            };
-            // Instanced draws read each object's matrix from this attribute.
-            sh.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(sh, "instanceTransform");
-            p.Material = LoadMaterialDefault();
-            p.Material.Shader = sh;
-            return p;
+            var sh = postVariants[v] = Load(ShaderSources.FullscreenVertex, ShaderSources.PostFragmentVariant(RenderScale < 1f, (v & 1) != 0, (v & 2) != 0), "post");
+            postLocs[v] = [L(sh, "resolution"), L(sh, "colorFilter"), L(sh, "adjust"), L(sh, "effects"), L(sh, "vignetteColor"), L(sh, "blur"), L(sh, "previous")];
         }
-        unlitProgram = Mesh(false, false, "unlit mesh");
-        litProgram = Mesh(true, false, "lit mesh");
-        specProgram = Mesh(true, true, "glossy lit mesh");
-        programs = [unlitProgram, litProgram, specProgram];
 
         skyShader = Load(ShaderSources.FullscreenVertex, ShaderSources.SkyFragment, "sky");
         locSkyRes = L(skyShader, "resolution"); locSkyRight = L(skyShader, "camRight"); locSkyUp = L(skyShader, "camUp");
         locSkyFwd = L(skyShader, "camForward"); locSkyTan = L(skyShader, "tanHalf"); locSkyHorizon = L(skyShader, "horizon");
         locSkyZenith = L(skyShader, "zenith"); locSkyFog = L(skyShader, "fog");
 
-        postShader = Load(ShaderSources.FullscreenVertex, ShaderSources.PostFragmentVariant(RenderScale < 1f), "post");
-        locPostRes = L(postShader, "resolution"); locPostFilter = L(postShader, "colorFilter"); locPostAdjust = L(postShader, "adjust");
-        locPostEffects = L(postShader, "effects"); locPostVignette = L(postShader, "vignetteColor");
-        locPostBlur = L(postShader, "blur"); locPostPrevious = L(postShader, "previous");
 
 
         retroShader = Load(ShaderSources.FullscreenVertex, ShaderSources.RetroFragment, "retro filter");
@@ -249,10 +260,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         if (Skip("blit")) DrawFullscreen(image.Texture, width, height);
         else if (!Skip("compose")) {
+        var p = Skip("post") ? null : profile;
+        bool chroma = p?.Get<ChromaticAberration>() is { Active: true } ch && ch.Intensity > 0f;
+        int variant = (chroma ? 1 : 0) | (blurAmount > 0f ? 2 : 0);
+        postShader = postVariants[variant];
+        var locs = postLocs[variant];
+        locPostRes = locs[0]; locPostFilter = locs[1]; locPostAdjust = locs[2]; locPostEffects = locs[3]; locPostVignette = locs[4];
         BeginShaderMode(postShader);
-        SetPostUniforms(Skip("post") ? null : profile, width, height);
-        SetShaderValue(postShader, locPostBlur, blurAmount, RL.ShaderUniformDataType.Float);
-        SetShaderValueTexture(postShader, locPostPrevious, previous.Texture);
+        SetPostUniforms(p, width, height);
+        SetShaderValue(postShader, locs[5], blurAmount, RL.ShaderUniformDataType.Float);
+        if (blurAmount > 0f) SetShaderValueTexture(postShader, locs[6], previous.Texture);
         DrawFullscreen(image.Texture, width, height);
         EndShaderMode();
         }
@@ -658,7 +675,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             textured = false;
         }
 
-        var prog = !lit ? unlitProgram : m.Smoothness >= 0.4f ? specProgram : litProgram;
+        var prog = MeshVariant((lit ? 1 : 0) | (lit && m.Smoothness >= 0.4f ? 2 : 0) | (textured ? 4 : 0));
         if (lit) UploadLights(prog, item.BoundsMin, item.BoundsMax);
         prog.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
         var baseColor = item.Canvas != null ? NightShift.Host.Color.White : m.Color;
@@ -784,6 +801,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var (a, b) in cameraScratch.Values) { UnloadRenderTexture(a); UnloadRenderTexture(b); }
         foreach (var rt in new[] { passTarget, tempTarget, history[0], history[1] })
             if (rt.Id != 0) UnloadRenderTexture(rt);
-        foreach (var p in programs) UnloadShader(p.Shader); UnloadShader(skyShader); UnloadShader(postShader); UnloadShader(retroShader);
+        foreach (var p in programs) UnloadShader(p.Shader);
+        foreach (var v in postVariants) UnloadShader(v);
+        UnloadShader(skyShader); UnloadShader(retroShader);
     }
 }

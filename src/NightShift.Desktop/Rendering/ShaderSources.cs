@@ -63,7 +63,9 @@ static class ShaderSources
         void main()
         {
             vec4 base = baseColor * fragColor;
-            if (surface.w > 0.5) base *= texture(texture0, fragTexCoord);
+        #if TEXTURED
+            base *= texture(texture0, fragTexCoord);
+        #endif
             vec3 col = base.rgb;
         #if LIT
             vec3 n = normalize(fragNormal);
@@ -118,8 +120,8 @@ static class ShaderSources
         }
         """;
 
-    public static string MeshFragmentVariant(bool lit, bool specular) =>
-        $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define SPECULAR {(specular ? 1 : 0)}\n" + MeshFragment;
+    public static string MeshFragmentVariant(bool lit, bool specular, bool textured) =>
+        $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define SPECULAR {(specular ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n" + MeshFragment;
 
     public const string FullscreenVertex = """
         #version 330
@@ -161,8 +163,10 @@ static class ShaderSources
         }
         """;
 
-    // Colour filter, exposure, saturation, chromatic aberration, vignette and grain in one pass.
-    public static string PostFragmentVariant(bool filtered) => $"#version 330\n#define FILTERED {(filtered ? 1 : 0)}\n" + PostFragment;
+    // Colour filter, exposure, saturation, chromatic aberration, motion blur, vignette and grain in
+    // one pass. Texture taps are switched by compiled variants: software GL would run both branches.
+    public static string PostFragmentVariant(bool filtered, bool chroma, bool blur) =>
+        $"#version 330\n#define FILTERED {(filtered ? 1 : 0)}\n#define CHROMA {(chroma ? 1 : 0)}\n#define BLUR {(blur ? 1 : 0)}\n" + PostFragment;
 
     public const string PostFragment = """
         uniform sampler2D texture0;
@@ -181,23 +185,29 @@ static class ShaderSources
             vec3 c;
         #if FILTERED
             // The scene was drawn smaller than the window: filtered taps scale it up.
+        #if CHROMA
             vec2 d = (uv - 0.5) * effects.y * 0.025;
-            if (effects.y > 0.0)
-                c = vec3(texture(texture0, uv - d).r, texture(texture0, uv).g, texture(texture0, uv + d).b);
-            else c = texture(texture0, uv).rgb;
-            if (blur > 0.0) c = mix(c, texture(previous, uv).rgb, blur);
+            c = vec3(texture(texture0, uv - d).r, texture(texture0, uv).g, texture(texture0, uv + d).b);
+        #else
+            c = texture(texture0, uv).rgb;
+        #endif
+        #if BLUR
+            c = mix(c, texture(previous, uv).rgb, blur);
+        #endif
         #else
             // One texel per pixel: exact fetches are much cheaper than filtered ones in software GL.
             ivec2 p = ivec2(gl_FragCoord.xy);
+        #if CHROMA
             ivec2 last = ivec2(resolution) - 1;
-            if (effects.y > 0.0)
-            {
-                ivec2 d = ivec2((uv - 0.5) * effects.y * 0.025 * resolution);
-                c = vec3(texelFetch(texture0, clamp(p - d, ivec2(0), last), 0).r, texelFetch(texture0, p, 0).g,
-                         texelFetch(texture0, clamp(p + d, ivec2(0), last), 0).b);
-            }
-            else c = texelFetch(texture0, p, 0).rgb;
-            if (blur > 0.0) c = mix(c, texelFetch(previous, p, 0).rgb, blur);
+            ivec2 d = ivec2((uv - 0.5) * effects.y * 0.025 * resolution);
+            c = vec3(texelFetch(texture0, clamp(p - d, ivec2(0), last), 0).r, texelFetch(texture0, p, 0).g,
+                     texelFetch(texture0, clamp(p + d, ivec2(0), last), 0).b);
+        #else
+            c = texelFetch(texture0, p, 0).rgb;
+        #endif
+        #if BLUR
+            c = mix(c, texelFetch(previous, p, 0).rgb, blur);
+        #endif
         #endif
             c *= exp2(adjust.x);
             c *= colorFilter.rgb;
