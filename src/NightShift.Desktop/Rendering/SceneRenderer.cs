@@ -91,9 +91,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     };
     readonly Dictionary<NightShift.Host.Mesh, NightShift.Host.Mesh> tiny = new(ReferenceEqualityComparer.Instance)
     {
-        [Primitives.Get(PrimitiveType.Sphere)] = Primitives.Sphere(0.5f, 8, 5),
-        [Primitives.Get(PrimitiveType.Capsule)] = Primitives.Capsule(0.5f, 2f, 8, 2),
-        [Primitives.Get(PrimitiveType.Cylinder)] = Primitives.Cylinder(0.5f, 2f, 8),
+        [Primitives.Get(PrimitiveType.Sphere)] = Primitives.Sphere(0.5f, 7, 4),
+        [Primitives.Get(PrimitiveType.Capsule)] = Primitives.Capsule(0.5f, 2f, 7, 1),
+        [Primitives.Get(PrimitiveType.Cylinder)] = Primitives.Cylinder(0.5f, 2f, 7),
     };
     // Profiling aid: NIGHTSHIFT_SKIP=sky,lights,opaque,... leaves stages out to see what they cost.
     static readonly string[] skip = (Environment.GetEnvironmentVariable("NIGHTSHIFT_SKIP") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
