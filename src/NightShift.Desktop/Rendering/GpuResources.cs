@@ -155,9 +155,26 @@ sealed unsafe class GpuResources : IDisposable
                 }
                 gpu = e.Gpu;
                 return e.Gpu.Id != 0;
-            default:
+            case null:
                 return false;
+            default:
+                // A texture with no pixels to show: a magenta checker makes the gap obvious.
+                WarnOnce("tex:" + texture.Name, $"Renderer: texture '{texture.Name}' ({texture.GetType().Name}) has no pixels; a checker stands in.");
+                missing ??= MakeChecker();
+                return TryGetTexture(missing, out gpu);
         }
+    }
+
+    NightShift.Host.Texture2D? missing;
+
+    static NightShift.Host.Texture2D MakeChecker()
+    {
+        var t = new NightShift.Host.Texture2D(8, 8, "Missing") { Filter = TextureFilter.Point };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+                t.SetPixel(x, y, ((x / 2 + y / 2) & 1) == 0 ? new NightShift.Host.Color(1, 0, 1, 1) : NightShift.Host.Color.Black);
+        t.Apply();
+        return t;
     }
 
     public RL.RenderTexture2D GetRenderTexture(NightShift.Host.RenderTexture rt)
