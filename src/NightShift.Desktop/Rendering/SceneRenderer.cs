@@ -98,6 +98,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Profiling aid: NIGHTSHIFT_SKIP=sky,lights,opaque,... leaves stages out to see what they cost.
     static readonly string[] skip = (Environment.GetEnvironmentVariable("NIGHTSHIFT_SKIP") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
     static bool Skip(string k) => skip.Length > 0 && Array.IndexOf(skip, k) >= 0;
+    static readonly bool Instanced = !Skip("instancing");
 
     // Per-camera view state.
     Vector3 camPos, camFwd, camRight, camUp;
@@ -137,7 +138,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (meshPrograms.TryGetValue(key, out var p)) return p;
         bool lit = (key & 1) != 0, spec = lit && (key & 2) != 0, textured = (key & 4) != 0;
-        var sh = Load(ShaderSources.MeshVertex, ShaderSources.MeshFragmentVariant(lit, spec, textured), "mesh");
+        var sh = Load(ShaderSources.MeshVertexVariant(Instanced), ShaderSources.MeshFragmentVariant(lit, spec, textured), "mesh");
         int L(string n) => GetShaderLocation(sh, n);
         p = new MeshProgram
         {
@@ -147,7 +148,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             LightDir = L("lightDir"), LightColor = L("lightColor"), LightCone = L("lightCone"),
         };
         // Instanced draws read each object's matrix from this attribute.
-        sh.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(sh, "instanceTransform");
+        sh.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = Instanced ? GetShaderLocationAttrib(sh, "instanceTransform") : L("matModel");
         p.Material = LoadMaterialDefault();
         p.Material.Shader = sh;
         meshPrograms[key] = p;
@@ -690,7 +691,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool flip = item.Model.GetDeterminant() < 0f;
         if (flip) Rlgl.SetCullFace(0);
         if (transforms == null) { single[0] = Matrix4x4.Transpose(item.Model); transforms = single; count = 1; }
-        DrawMeshInstanced(gm, prog.Material, transforms, count);
+        if (Instanced) DrawMeshInstanced(gm, prog.Material, transforms, count);
+        else for (int k = 0; k < count; k++) DrawMesh(gm, prog.Material, transforms[k]);
         if (flip) Rlgl.SetCullFace(1);
     }
 

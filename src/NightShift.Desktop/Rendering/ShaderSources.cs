@@ -7,13 +7,19 @@ static class ShaderSources
 
     // Every mesh draw is instanced: one call draws all objects sharing a mesh and a material.
     // Normals use the model's 3×3 part, exact for the axis-aligned stretches of scaled boxes.
+    public static string MeshVertexVariant(bool instanced) => $"#version 330\n#define INSTANCED {(instanced ? 1 : 0)}\n" + MeshVertex;
+
     public const string MeshVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #if INSTANCED
         in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        #define instanceTransform matModel
+        #endif
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -26,7 +32,11 @@ static class ShaderSources
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = mat3(instanceTransform) * vertexNormal;
+        #if INSTANCED
             gl_Position = mvp * world;
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
