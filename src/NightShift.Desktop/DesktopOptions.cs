@@ -13,6 +13,8 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Bench { get; init; }
+    /// <summary>Share of the window's resolution the 3D scene is drawn at (1 = full).</summary>
+    public float RenderScale { get; init; } = 1f;
     public string? Autopilot { get; init; }
     public double Advance { get; init; }
     public ulong Seed { get; init; } = (ulong)Environment.TickCount64;
@@ -34,6 +36,7 @@ public sealed record DesktopOptions
                 "--frames" => o with { Frames = int.Parse(Next(), inv) },
                 "--screenshot" => o with { ScreenshotPath = Next() },
                 "--bench" => o with { Bench = true },
+                "--render-scale" => o with { RenderScale = float.Parse(Next(), inv) },
                 "--autopilot" => o with { Autopilot = Next() },
                 "--advance" => o with { Advance = double.Parse(Next(), inv) },
                 "--seed" => o with { Seed = ulong.Parse(Next(), inv) },
@@ -41,6 +44,7 @@ public sealed record DesktopOptions
             };
         }
         if (o.Width < 160 || o.Height < 120) throw new ArgumentException("window too small");
+        if (!(o.RenderScale >= 0.25f && o.RenderScale <= 1f)) throw new ArgumentException("--render-scale must be between 0.25 and 1");
         return o;
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using NightShift.Desktop.Rendering;
 using NightShift.Game;
 using NightShift.Host;
 using Raylib_cs;
@@ -14,7 +16,7 @@ public static class DesktopProgram
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine($"nightshift: {e.Message}");
-            Console.Error.WriteLine("usage: [--scene N] [--width W] [--height H] [--fullscreen] [--data DIR] [--frames F] [--screenshot PATH] [--bench] [--autopilot NAME] [--advance S]");
+            Console.Error.WriteLine("usage: [--scene N] [--width W] [--height H] [--fullscreen] [--data DIR] [--frames F] [--screenshot PATH] [--bench] [--render-scale S] [--autopilot NAME] [--advance S]");
             return 2;
         }
 
@@ -27,38 +29,92 @@ public static class DesktopProgram
         world.Scenes.LoadSceneNow(options.Scene);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "NightShift");
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var renderer = new SceneRenderer(log, options.RenderScale);
+        var hooks = CreateHooks(world, options);
+        var stats = new FrameStats();
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !world.QuitRequested)
+        try
         {
-            float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f);
-            world.Step(frame == 0 ? 1f / 60f : dt);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(8, 8, 12, 255));
-            Raylib.DrawText(world.Scenes.ActiveScene.Name, 20, 20, 24, Raylib_cs.Color.RayWhite);
-            Raylib.EndDrawing();
-            frame++;
-            if (options.Frames is int max && frame >= max)
+            while (!Raylib.WindowShouldClose() && !world.QuitRequested)
             {
-                if (options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath);
-                break;
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = frame == 0 ? 1f / 60f : (float)Math.Min(now - last, 0.1);
+                if (frame > 0) stats.Add(now - last);
+                last = now;
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)
+                    || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                    Raylib.ToggleBorderlessWindowed();
+
+                foreach (var h in hooks) h.BeforeStep(world, dt);
+                Profiler.Begin();
+                world.Step(dt);
+                Profiler.Mark("world step");
+
+                int w = Math.Max(1, Raylib.GetRenderWidth()), hgt = Math.Max(1, Raylib.GetRenderHeight());
+                Raylib.BeginDrawing();
+                renderer.Render(world, w, hgt, dt);
+                frame++;
+                bool last_ = options.Frames is int max && frame >= max;
+                if (last_ && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath, log);
+                if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                    Screenshot.Save(Path.Combine(dataDir, "Screenshots", $"NightShift_{DateTime.Now:yyyyMMdd_HHmmss_fff}.png"), log);
+                Profiler.Begin();
+                Raylib.EndDrawing();
+                Profiler.Mark("present");
+
+                foreach (var h in hooks) h.AfterFrame(world);
+                if (last_) break;
             }
         }
-        Raylib.CloseWindow();
+        finally
+        {
+            foreach (var h in hooks) h.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        if (options.Bench) Console.WriteLine(stats.Summary());
+        Profiler.Print();
         return 0;
+    }
+
+    /// <summary>
+    /// The per-frame hooks of the window, created once it is open. Audio output and the device
+    /// simulator (keyboard, mouse and gamepad onto the headset and hands) are added here.
+    /// </summary>
+    static List<IFrameHook> CreateHooks(GameWorld world, DesktopOptions options)
+    {
+        var hooks = new List<IFrameHook>();
+        return hooks;
     }
 }
 
-/// <summary>Saves the current screen to an exact path as PNG.</summary>
+/// <summary>Saves the current screen to an exact path as PNG (call before the frame is shown).</summary>
 public static class Screenshot
 {
-    public static void Save(string path)
+    public static void Save(string path, Logger log)
     {
-        var image = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) log.Info($"Screenshot saved to {full}");
+            else log.Warning($"Screenshot could not be written to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Screenshot could not be written to {path}: {e.Message}");
+        }
     }
 }

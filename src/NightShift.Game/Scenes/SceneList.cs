@@ -26,5 +26,6 @@ public static class SceneList
         scenes.Register(SceneIndex.Attic, SceneIndex.AtticName, AtticScene.Build);
         scenes.Register(SceneIndex.Level4, "4 Basement", PlaceholderScene.Builder("Basement"));
         scenes.Register(SceneIndex.Death, "5 Death", DeathScene.Build);
+        scenes.Register(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
     }
 }

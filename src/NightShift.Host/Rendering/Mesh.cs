@@ -4,6 +4,8 @@ namespace NightShift.Host;
 
 /// <summary>
 /// Triangle geometry: positions, normals, texture coordinates, optional colours and indices.
+/// A triangle (a, b, c) faces the side that Cross(b − a, c − a) points to (clockwise as seen from
+/// the front in this left-handed world); back faces are culled unless a material is double-sided.
 /// Built by the primitive factories or by code; meshes can be copied and combined.
 /// </summary>
 public sealed class Mesh : IAsset
@@ -83,15 +85,24 @@ public sealed class Mesh : IAsset
         {
             if (!mesh.IsReadable) throw new InvalidOperationException($"Mesh '{mesh.Name}' is not readable and cannot be combined.");
             int baseIndex = verts.Count;
+            // Normals follow the inverse transpose so stretched parts keep them perpendicular.
+            var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
             for (int i = 0; i < mesh.Vertices.Length; i++)
             {
                 verts.Add(Vector3.Transform(mesh.Vertices[i], m));
-                norms.Add(i < mesh.Normals.Length ? MathUtil.Normalized(Vector3.TransformNormal(mesh.Normals[i], m)) : Vector3.UnitY);
+                norms.Add(i < mesh.Normals.Length ? MathUtil.Normalized(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)) : Vector3.UnitY);
                 uvs.Add(i < mesh.UVs.Length ? mesh.UVs[i] : Vector2.Zero);
                 if (mesh.Colors != null) anyColors = true;
                 cols.Add(mesh.Colors != null && i < mesh.Colors.Length ? mesh.Colors[i] : Color.White);
             }
-            foreach (int i in mesh.Indices) idx.Add(baseIndex + i);
+            // A mirroring matrix turns triangles inside out; swap two corners to keep them facing out.
+            bool mirrored = m.GetDeterminant() < 0f;
+            for (int i = 0; i + 2 < mesh.Indices.Length; i += 3)
+            {
+                idx.Add(baseIndex + mesh.Indices[i]);
+                idx.Add(baseIndex + mesh.Indices[mirrored ? i + 2 : i + 1]);
+                idx.Add(baseIndex + mesh.Indices[mirrored ? i + 1 : i + 2]);
+            }
         }
         var result = new Mesh(name)
         {
@@ -145,7 +156,7 @@ public static class Primitives
             verts.Add(c - du - dv); verts.Add(c + du - dv); verts.Add(c + du + dv); verts.Add(c - du + dv);
             for (int i = 0; i < 4; i++) norms.Add(n);
             uvs.Add(new(0, 0)); uvs.Add(new(1, 0)); uvs.Add(new(1, 1)); uvs.Add(new(0, 1));
-            idx.AddRange([b, b + 2, b + 1, b, b + 3, b + 2]);
+            idx.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
         }
         Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
         Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
@@ -173,7 +184,7 @@ public static class Primitives
             for (int s = 0; s < segments; s++)
             {
                 int a = r * (segments + 1) + s, b = a + segments + 1;
-                idx.AddRange([a, a + 1, b, a + 1, b + 1, b]);
+                idx.AddRange([a, b, a + 1, a + 1, b, b + 1]);
             }
         return Build("Sphere", verts, norms, uvs, idx);
     }
@@ -192,7 +203,7 @@ public static class Primitives
         for (int s = 0; s < segments; s++)
         {
             int b = s * 2;
-            idx.AddRange([b, b + 1, b + 2, b + 1, b + 3, b + 2]);
+            idx.AddRange([b, b + 2, b + 1, b + 1, b + 2, b + 3]);
         }
         foreach (float y in new[] { h, -h })
         {
@@ -233,7 +244,7 @@ public static class Primitives
             for (int s = 0; s < segments; s++)
             {
                 int a = r * (segments + 1) + s, b = a + segments + 1;
-                idx.AddRange([a, a + 1, b, a + 1, b + 1, b]);
+                idx.AddRange([a, b, a + 1, a + 1, b, b + 1]);
             }
         return Build("Capsule", verts, norms, uvs, idx);
     }
@@ -253,7 +264,7 @@ public static class Primitives
         [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)],
         [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
         [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
-        [0, 1, 2, 0, 2, 3]);
+        [0, 2, 1, 0, 3, 2]);
 
     static Mesh Build(string name, List<Vector3> v, List<Vector3> n, List<Vector2> uv, List<int> i)
     {

@@ -11,12 +11,20 @@ public sealed class RenderWorld : WorldSystem
     readonly List<Camera> cameras = new();
     readonly List<ParticleEffect> particles = new();
     readonly List<PostProcessVolume> volumes = new();
+    readonly List<VideoPlayer> videos = new();
 
     public IReadOnlyList<Renderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<ParticleEffect> Particles => particles;
     public IReadOnlyList<PostProcessVolume> Volumes => volumes;
+    public IReadOnlyList<VideoPlayer> VideoPlayers => videos;
+
+    /// <summary>
+    /// Full-screen layers drawn over the head camera's image after post-processing, in list order
+    /// (a fade to black, a red flash). Kept across scene loads so a fade can cover the load.
+    /// </summary>
+    public List<ScreenOverlay> Overlays { get; } = new();
 
     /// <summary>The sky material (gradient colours "_Color1" and "_Color2"), or null for the camera's background colour.</summary>
     public Material? SkyMaterial { get; set; }
@@ -53,6 +61,8 @@ public sealed class RenderWorld : WorldSystem
     internal void Remove(ParticleEffect p) => particles.Remove(p);
     internal void Add(PostProcessVolume v) { if (!volumes.Contains(v)) volumes.Add(v); }
     internal void Remove(PostProcessVolume v) => volumes.Remove(v);
+    internal void Add(VideoPlayer v) { if (!videos.Contains(v)) videos.Add(v); }
+    internal void Remove(VideoPlayer v) => videos.Remove(v);
 
     protected internal override void LateUpdate()
     {
@@ -65,4 +75,12 @@ public sealed class RenderWorld : WorldSystem
         SkyMaterial = null;
         FogDensity = 0f;
     }
+}
+
+/// <summary>A head-locked full-screen image: a colour (with alpha) over an optional texture.</summary>
+public sealed class ScreenOverlay
+{
+    public Color Color { get; set; } = new(0, 0, 0, 0);
+    public Texture? Texture { get; set; }
+    public bool Enabled { get; set; } = true;
 }

@@ -1,0 +1,810 @@
+using System.Numerics;
+using NightShift.Host;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace NightShift.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's render data with raylib. The world is left-handed (+Z forward); GL is right-handed,
+/// so the view matrix mirrors Z and meshes are uploaded with their corners swapped to keep culling right.
+/// A frame: video frames, canvases, cameras into render textures (with their own passes), the head
+/// camera into an off-screen target, then the post-processing chain and the screen overlays.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    struct DrawItem
+    {
+        public Renderer Renderer;
+        public NightShift.Host.Material Material;
+        public NightShift.Host.Mesh? Mesh;
+        public Canvas? Canvas;
+        public Matrix4x4 Model;
+        public Vector3 BoundsMin, BoundsMax;
+        public float Distance;
+        public int Queue;
+    }
+
+    sealed class ItemComparer(bool backToFront) : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+            return backToFront ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+        }
+    }
+
+    /// <summary>One compiled variant of the mesh shader with its uniform locations.</summary>
+    sealed class MeshProgram
+    {
+        public RL.Shader Shader;
+        public RL.Material Material;
+        public int Base, Emission, Surface, ViewPos, Ambient, Fog, Counts, LightPos, LightDir, LightColor, LightCone;
+    }
+
+    readonly Logger log;
+    readonly GpuResources gpu;
+    readonly Dictionary<int, MeshProgram> meshPrograms = new();
+    readonly List<MeshProgram> programs = new();
+    readonly Fonts fonts;
+    readonly CanvasPainter canvases;
+    RL.Shader skyShader, postShader, retroShader;
+    int locSkyRes, locSkyRight, locSkyUp, locSkyFwd, locSkyTan, locSkyHorizon, locSkyZenith, locSkyFog;
+    int locPostRes, locPostFilter, locPostAdjust, locPostEffects, locPostVignette;
+    int locRetroRes, locRetroParams, locRetroParams2;
+    RL.RenderTexture2D sceneTarget, passTarget, tempTarget;
+    readonly RL.RenderTexture2D[] history = new RL.RenderTexture2D[2];
+    int historyIndex;
+    bool historyValid;
+    readonly Dictionary<RenderTexture, (RL.RenderTexture2D A, RL.RenderTexture2D B)> cameraScratch = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<VideoPlayer, NightShift.Host.Texture2D> videoFrames = new(ReferenceEqualityComparer.Instance);
+    readonly List<DrawItem> opaque = new(), transparent = new(), onTop = new();
+
+    sealed class Batch
+    {
+        public DrawItem First;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+        public Vector3 Min, Max;
+        public float MinDistance;
+    }
+    readonly Dictionary<(NightShift.Host.Material, NightShift.Host.Mesh, bool), Batch> batchMap = new();
+    readonly List<Batch> batches = new();
+    readonly Matrix4x4[] single = new Matrix4x4[1];
+    static readonly Comparison<Batch> batchOrder = (a, b) =>
+        a.First.Queue != b.First.Queue ? a.First.Queue.CompareTo(b.First.Queue) : a.MinDistance.CompareTo(b.MinDistance);
+    readonly ItemComparer frontToBack = new(false), backToFront = new(true);
+    readonly Vector4[] lightPos = new Vector4[ShaderSources.MaxLights], lightDir = new Vector4[ShaderSources.MaxLights];
+    readonly Vector4[] lightColor = new Vector4[ShaderSources.MaxLights], lightCone = new Vector4[ShaderSources.MaxLights];
+    readonly List<(Light Light, float Score)> lightPick = new();
+    readonly NightShift.Host.Material fallbackMaterial;
+    readonly NightShift.Host.Mesh quad = Primitives.Quad(), fallbackMesh = Primitives.Box(new Vector3(0.3f));
+    float time;
+    float pixelsPerUnitAtOneMetre;
+    // Small or far primitives swap to coarser copies: vertex work runs on one core under software GL.
+    readonly Dictionary<NightShift.Host.Mesh, NightShift.Host.Mesh> coarse = new(ReferenceEqualityComparer.Instance)
+    {
+        [Primitives.Get(PrimitiveType.Sphere)] = Primitives.Sphere(0.5f, 12, 8),
+        [Primitives.Get(PrimitiveType.Capsule)] = Primitives.Capsule(0.5f, 2f, 12, 3),
+        [Primitives.Get(PrimitiveType.Cylinder)] = Primitives.Cylinder(0.5f, 2f, 12),
+    };
+    readonly Dictionary<NightShift.Host.Mesh, NightShift.Host.Mesh> tiny = new(ReferenceEqualityComparer.Instance)
+    {
+        [Primitives.Get(PrimitiveType.Sphere)] = Primitives.Sphere(0.5f, 7, 4),
+        [Primitives.Get(PrimitiveType.Capsule)] = Primitives.Capsule(0.5f, 2f, 7, 1),
+        [Primitives.Get(PrimitiveType.Cylinder)] = Primitives.Cylinder(0.5f, 2f, 7),
+    };
+    // Profiling aid: NIGHTSHIFT_SKIP=sky,lights,opaque,... leaves stages out to see what they cost.
+    static readonly string[] skip = (Environment.GetEnvironmentVariable("NIGHTSHIFT_SKIP") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+    static bool Skip(string k) => skip.Length > 0 && Array.IndexOf(skip, k) >= 0;
+    static readonly bool Instanced = !Skip("instancing");
+
+    // Per-camera view state.
+    Vector3 camPos, camFwd, camRight, camUp;
+    float tanHalfV, aspect, farClip;
+
+    /// <summary>Share of the window's width and height the 3D scene is drawn at (post-processing scales it up).</summary>
+    public float RenderScale { get; }
+
+    public SceneRenderer(Logger log, float renderScale = 1f)
+    {
+        this.log = log;
+        RenderScale = Math.Clamp(renderScale, 0.25f, 1f);
+        gpu = new GpuResources(log);
+        fonts = new Fonts(gpu);
+        canvases = new CanvasPainter(gpu, fonts);
+        fallbackMaterial = new NightShift.Host.Material(NightShift.Host.Material.Unlit, "Missing") { Color = new NightShift.Host.Color(1f, 0f, 1f, 1f) };
+        LoadShaders();
+    }
+
+    /// <summary>Measures text as canvases draw it (pixels at a font size).</summary>
+    public float MeasureText(string text, float fontSize, bool bold = false) =>
+        fonts.Measure(text, new TextRun(text, NightShift.Host.Color.White, bold, false, false), fontSize);
+
+    RL.Shader Load(string vs, string fs, string name)
+    {
+        var s = LoadShaderFromMemory(vs, fs);
+        if (!IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
+            log.Error($"Renderer: shader '{name}' failed to compile; drawing falls back to raylib's default shader.");
+        return s;
+    }
+
+    RL.Shader[] postVariants = [];
+    int[][] postLocs = [];
+
+    /// <summary>A mesh shader variant: bit 0 lit, bit 1 glossy highlights, bit 2 textured.</summary>
+    MeshProgram MeshVariant(int key)
+    {
+        if (meshPrograms.TryGetValue(key, out var p)) return p;
+        bool lit = (key & 1) != 0, spec = lit && (key & 2) != 0, textured = (key & 4) != 0;
+        var sh = Load(ShaderSources.MeshVertexVariant(Instanced), ShaderSources.MeshFragmentVariant(lit, spec, textured), "mesh");
+        int L(string n) => GetShaderLocation(sh, n);
+        p = new MeshProgram
+        {
+            Shader = sh,
+            Base = L("baseColor"), Emission = L("emission"), Surface = L("surface"), ViewPos = L("viewPos"),
+            Ambient = L("ambient"), Fog = L("fog"), Counts = L("lightCounts"), LightPos = L("lightPos"),
+            LightDir = L("lightDir"), LightColor = L("lightColor"), LightCone = L("lightCone"),
+        };
+        // Instanced draws read each object's matrix from this attribute.
+        sh.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = Instanced ? GetShaderLocationAttrib(sh, "instanceTransform") : L("matModel");
+        p.Material = LoadMaterialDefault();
+        p.Material.Shader = sh;
+        meshPrograms[key] = p;
+        programs.Add(p);
+        return p;
+    }
+
+    void LoadShaders()
+    {
+        int L(RL.Shader s, string n) => GetShaderLocation(s, n);
+        for (int key = 0; key < 8; key++) if ((key & 1) != 0 || (key & 2) == 0) MeshVariant(key);
+        postVariants = new RL.Shader[4];
+        postLocs = new int[4][];
+        for (int v = 0; v < 4; v++)
+        {
+            var sh = postVariants[v] = Load(ShaderSources.FullscreenVertex, ShaderSources.PostFragmentVariant(RenderScale < 1f, (v & 1) != 0, (v & 2) != 0), "post");
+            postLocs[v] = [L(sh, "resolution"), L(sh, "colorFilter"), L(sh, "adjust"), L(sh, "effects"), L(sh, "vignetteColor"), L(sh, "blur"), L(sh, "previous")];
+        }
+
+        skyShader = Load(ShaderSources.FullscreenVertex, ShaderSources.SkyFragment, "sky");
+        locSkyRes = L(skyShader, "resolution"); locSkyRight = L(skyShader, "camRight"); locSkyUp = L(skyShader, "camUp");
+        locSkyFwd = L(skyShader, "camForward"); locSkyTan = L(skyShader, "tanHalf"); locSkyHorizon = L(skyShader, "horizon");
+        locSkyZenith = L(skyShader, "zenith"); locSkyFog = L(skyShader, "fog");
+
+
+
+        retroShader = Load(ShaderSources.FullscreenVertex, ShaderSources.RetroFragment, "retro filter");
+        locRetroRes = L(retroShader, "resolution"); locRetroParams = L(retroShader, "params"); locRetroParams2 = L(retroShader, "params2");
+    }
+
+    static void Ensure(ref RL.RenderTexture2D rt, int w, int h)
+    {
+        if (rt.Id != 0 && rt.Texture.Width == w && rt.Texture.Height == h) return;
+        if (rt.Id != 0) UnloadRenderTexture(rt);
+        rt = LoadRenderTexture(w, h);
+        SetTextureWrap(rt.Texture, RL.TextureWrap.Clamp);
+        SetTextureFilter(rt.Texture, RL.TextureFilter.Bilinear);
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Draws everything off-screen, then composes the head camera's image onto the screen (call between BeginDrawing and EndDrawing).</summary>
+    public void Render(GameWorld world, int width, int height, float deltaSeconds)
+    {
+        time += deltaSeconds;
+        var rw = world.GetSystem<RenderWorld>();
+        var ui = world.GetSystem<UiSystem>();
+
+        Profiler.Begin();
+        UpdateVideos(rw);
+        Profiler.Mark("video");
+        canvases.Prune(ui);
+        if (!Skip("canvas")) canvases.PaintAll(ui);
+        Profiler.Mark("canvas");
+
+        var cams = rw.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (cam.TargetTexture is not RenderTexture target || !cam.IsActiveAndEnabled || cam.IsMain || Skip("rt")) continue;
+            var rt = gpu.GetRenderTexture(target);
+            if (cam.PostPasses.Count == 0) DrawCamera(rw, ui, cam, rt);
+            else
+            {
+                cameraScratch.TryGetValue(target, out var scratch);
+                Ensure(ref scratch.A, target.Width, target.Height);
+                Ensure(ref scratch.B, target.Width, target.Height);
+                cameraScratch[target] = scratch;
+                DrawCamera(rw, ui, cam, scratch.A);
+                RunPasses(cam.PostPasses, scratch.A, scratch.B, rt);
+            }
+            target.MarkRendered();
+        }
+
+        Profiler.Mark("rt cameras");
+        int sw = Math.Max(1, (int)MathF.Round(width * RenderScale)), sh = Math.Max(1, (int)MathF.Round(height * RenderScale));
+        historyValid &= history[0].Texture.Width == sw && history[0].Texture.Height == sh;
+        Ensure(ref history[0], sw, sh);
+        Ensure(ref history[1], sw, sh);
+        if (RenderScale < 1f) { SetTextureFilter(history[0].Texture, RL.TextureFilter.Bilinear); SetTextureFilter(history[1].Texture, RL.TextureFilter.Bilinear); }
+        sceneTarget = history[historyIndex];
+        var main = rw.MainCamera;
+        if (main == null)
+        {
+            gpu.WarnOnce("nocamera", "Renderer: the scene has no main camera; nothing is drawn.");
+            BeginTextureMode(sceneTarget);
+            ClearBackground(new RL.Color(0, 0, 0, 255));
+            EndTextureMode();
+        }
+        else if (!Skip("main")) DrawCamera(rw, ui, main, sceneTarget);
+
+        Profiler.Mark("main camera");
+        var image = sceneTarget;
+        if (main != null && main.PostPasses.Count > 0)
+        {
+            Ensure(ref passTarget, sw, sh);
+            Ensure(ref tempTarget, sw, sh);
+            RunPasses(main.PostPasses, sceneTarget, tempTarget, passTarget);
+            image = passTarget;
+        }
+
+        var profile = rw.GlobalVolume?.Profile;
+        var blur = profile?.Get<MotionBlur>();
+        // Motion blur mixes in the previous frame, so the head camera's targets alternate.
+        float blurAmount = blur is { Active: true } && historyValid && !Skip("blur") ? Math.Clamp(blur.Intensity, 0f, 1f) * 0.6f : 0f;
+        var previous = history[1 - historyIndex];
+        Profiler.Mark("passes+blur");
+        // Compose onto the screen.
+        ClearBackground(new RL.Color(0, 0, 0, 255));
+        Rlgl.DisableDepthTest();
+        if (Skip("blit")) DrawFullscreen(image.Texture, width, height);
+        else if (!Skip("compose")) {
+        var p = Skip("post") ? null : profile;
+        bool chroma = p?.Get<ChromaticAberration>() is { Active: true } ch && ch.Intensity > 0f;
+        int variant = (chroma ? 1 : 0) | (blurAmount > 0f ? 2 : 0);
+        postShader = postVariants[variant];
+        var locs = postLocs[variant];
+        locPostRes = locs[0]; locPostFilter = locs[1]; locPostAdjust = locs[2]; locPostEffects = locs[3]; locPostVignette = locs[4];
+        BeginShaderMode(postShader);
+        SetPostUniforms(p, width, height);
+        SetShaderValue(postShader, locs[5], blurAmount, RL.ShaderUniformDataType.Float);
+        if (blurAmount > 0f) SetShaderValueTexture(postShader, locs[6], previous.Texture);
+        DrawFullscreen(image.Texture, width, height);
+        EndShaderMode();
+        }
+        historyIndex = 1 - historyIndex;
+        historyValid = true;
+
+        foreach (var o in rw.Overlays)
+        {
+            if (!o.Enabled || o.Color.A <= 0f) continue;
+            if (o.Texture != null && gpu.TryGetTexture(o.Texture, out var tex))
+                DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), new RL.Rectangle(0, 0, width, height), Vector2.Zero, 0f, CanvasPainter.ToRl(o.Color));
+            else DrawRectangle(0, 0, width, height, CanvasPainter.ToRl(o.Color));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Profiler.Mark("post+overlays");
+    }
+
+    static void DrawFullscreen(RL.Texture2D tex, int w, int h) =>
+        DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0f, RL.Color.White);
+
+    void SetPostUniforms(PostProcessProfile? p, int w, int h)
+    {
+        var filter = Vector4.One;
+        var adjust = Vector4.Zero;
+        var effects = new Vector4(0, 0, 0, time);
+        var vignetteColor = new Vector4(0, 0, 0, 1);
+        float weight = 1f;
+        if (p != null)
+        {
+            if (p.Get<ColorAdjustments>() is { Active: true } ca)
+            {
+                filter = new Vector4(ca.ColorFilter.R, ca.ColorFilter.G, ca.ColorFilter.B, 1f);
+                adjust = new Vector4(ca.PostExposure, ca.Saturation, 0, 0);
+            }
+            if (p.Get<FilmGrain>() is { Active: true } fg) effects.X = fg.Intensity * weight;
+            if (p.Get<ChromaticAberration>() is { Active: true } chr) effects.Y = chr.Intensity * weight;
+            if (p.Get<Vignette>() is { Active: true } vig)
+            {
+                effects.Z = vig.Intensity * weight;
+                vignetteColor = new Vector4(vig.Color.R, vig.Color.G, vig.Color.B, 1f);
+            }
+        }
+        SetShaderValue(postShader, locPostRes, new Vector2(w, h), RL.ShaderUniformDataType.Vec2);
+        SetShaderValue(postShader, locPostFilter, filter, RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(postShader, locPostAdjust, adjust, RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(postShader, locPostEffects, effects, RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(postShader, locPostVignette, vignetteColor, RL.ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Runs full-screen material passes from <paramref name="source"/> to <paramref name="destination"/>.</summary>
+    void RunPasses(List<NightShift.Host.Material> passes, RL.RenderTexture2D source, RL.RenderTexture2D temp, RL.RenderTexture2D destination)
+    {
+        int w = destination.Texture.Width, h = destination.Texture.Height;
+        var src = source;
+        for (int i = 0; i < passes.Count; i++)
+        {
+            var dst = i == passes.Count - 1 ? destination : (src.Id == temp.Id ? source : temp);
+            var m = passes[i];
+            BeginTextureMode(dst);
+            if (m != null && m.Shader == RetroFilter.ShaderName)
+            {
+                BeginShaderMode(retroShader);
+                SetShaderValue(retroShader, locRetroRes, new Vector2(w, h), RL.ShaderUniformDataType.Vec2);
+                SetShaderValue(retroShader, locRetroParams, new Vector4(m.GetFloat(RetroFilter.PixelSize, 3f), m.GetFloat(RetroFilter.ColorSteps, 16f),
+                    m.GetFloat(RetroFilter.Scanlines, 0.3f), m.GetFloat(RetroFilter.Noise, 0.1f)), RL.ShaderUniformDataType.Vec4);
+                SetShaderValue(retroShader, locRetroParams2, new Vector4(m.GetFloat(RetroFilter.Monochrome, 0f), time, 0, 0), RL.ShaderUniformDataType.Vec4);
+                DrawFullscreen(src.Texture, w, h);
+                EndShaderMode();
+            }
+            else
+            {
+                if (m == null || m.Shader != NightShift.Host.Material.Unlit)
+                    gpu.WarnOnce("pass:" + m?.Shader, $"Renderer: full-screen pass shader '{m?.Shader ?? "(none)"}' is unknown; the image passes through unchanged.");
+                DrawFullscreen(src.Texture, w, h);
+            }
+            EndTextureMode();
+            src = dst;
+        }
+    }
+
+    void UpdateVideos(RenderWorld rw)
+    {
+        foreach (var v in rw.VideoPlayers)
+        {
+            if (!v.IsActiveAndEnabled || !v.IsPlaying || v.TargetTexture is not RenderTexture target || v.FrameSource == null) continue;
+            if (!videoFrames.TryGetValue(v, out var frame) || frame.Width != target.Width || frame.Height != target.Height)
+                videoFrames[v] = frame = new NightShift.Host.Texture2D(target.Width, target.Height, "Video Frame");
+            try { v.FrameSource(frame, v.Time); }
+            catch (Exception e)
+            {
+                gpu.WarnOnce("video:" + v.Name, $"Renderer: video frame source of '{v.Name}' failed: {e.Message}");
+                continue;
+            }
+            gpu.UploadInto(target, frame);
+            target.MarkRendered();
+        }
+    }
+
+    // ---------------------------------------------------------------- one camera
+
+    void DrawCamera(RenderWorld rw, UiSystem ui, NightShift.Host.Camera cam, RL.RenderTexture2D target)
+    {
+        int w = target.Texture.Width, h = target.Texture.Height;
+        var t = cam.Transform;
+        camPos = t.Position; camFwd = t.Forward; camRight = t.Right; camUp = t.Up;
+        aspect = w / (float)Math.Max(1, h);
+        tanHalfV = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2f);
+        farClip = cam.FarClip;
+        pixelsPerUnitAtOneMetre = h * 0.5f / tanHalfV;
+
+        BeginTextureMode(target);
+        var bg = cam.BackgroundColor;
+        ClearBackground(CanvasPainter.ToRl(bg with { A = 1f }));
+        // Matrices: our row-vector world, mirrored in Z into GL's right-handed view; raylib wants them transposed.
+        var view = Matrix4x4.CreateScale(1f, 1f, -1f)
+            * Matrix4x4.CreateLookAt(Mirror(camPos), Mirror(camPos + camFwd), Mirror(camUp));
+        var proj = Raylib_cs.Raymath.MatrixPerspective(2f * MathF.Atan(tanHalfV), aspect, Math.Max(0.001f, cam.NearClip), Math.Max(cam.NearClip + 0.01f, cam.FarClip));
+        BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, RL.CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        SetFrameUniforms(rw);
+        Profiler.Mark("sky+clear");
+        Collect(rw, ui, cam.CullingMask);
+        Profiler.Mark("collect");
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        if (!Skip("opaque")) DrawOpaqueBatched(rw);
+        if (cam.Clear == CameraClear.Skybox && rw.SkyMaterial is NightShift.Host.Material sky && !Skip("sky"))
+        {
+            DrawSky(rw, sky, w, h);
+            Rlgl.SetMatrixProjection(proj);
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        }
+        Profiler.Mark("opaque");
+        if (!Skip("transparent")) for (int i = 0; i < transparent.Count; i++) DrawItemNow(transparent[i], rw);
+        Profiler.Mark("transparent");
+        DrawParticles(rw, cam.CullingMask);
+        if (onTop.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            for (int i = 0; i < onTop.Count; i++) DrawItemNow(onTop[i], rw);
+            Rlgl.EnableDepthTest();
+        }
+        Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        EndMode3D();
+        EndTextureMode();
+    }
+
+    /// <summary>
+    /// The sky, drawn after opaque geometry as a full-screen quad at the far plane so that only
+    /// uncovered pixels run its shader.
+    /// </summary>
+    void DrawSky(RenderWorld rw, NightShift.Host.Material sky, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        BeginShaderMode(skyShader);
+        SetShaderValue(skyShader, locSkyRes, new Vector2(w, h), RL.ShaderUniformDataType.Vec2);
+        SetShaderValue(skyShader, locSkyRight, camRight, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(skyShader, locSkyUp, camUp, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(skyShader, locSkyFwd, camFwd, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(skyShader, locSkyTan, new Vector2(tanHalfV * aspect, tanHalfV), RL.ShaderUniformDataType.Vec2);
+        SetShaderValue(skyShader, locSkyHorizon, ToVec4(sky.GetColor(Sky.HorizonColor)), RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(skyShader, locSkyZenith, ToVec4(sky.GetColor(Sky.ZenithColor)), RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(skyShader, locSkyFog, FogVector(rw), RL.ShaderUniformDataType.Vec4);
+        const float z = 0.9999f;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)RL.DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, -1, z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, -1, z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, 1, z);
+        Rlgl.End();
+        EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+    static Vector4 ToVec4(NightShift.Host.Color c) => new(c.R, c.G, c.B, c.A);
+    static Vector4 FogVector(RenderWorld rw) => new(rw.FogColor.R, rw.FogColor.G, rw.FogColor.B, MathF.Max(0f, rw.FogDensity));
+
+    // The frame's lights, sorted points, spots, directionals; each draw uploads the ones that reach it.
+    readonly Light[] frameLights = new Light[64];
+    int frameLightCount;
+    readonly Vector4[] fPos = new Vector4[64], fDir = new Vector4[64], fColor = new Vector4[64], fCone = new Vector4[64];
+    readonly int[] fType = new int[64];
+    static readonly Comparison<(Light Light, float Score)> lightOrder = (x, y) =>
+    {
+        int tx = Rank(x.Light.Type), ty = Rank(y.Light.Type);
+        return tx != ty ? tx.CompareTo(ty) : x.Score.CompareTo(y.Score);
+    };
+    static int Rank(LightType t) => t switch { LightType.Point => 0, LightType.Spot => 1, _ => 2 };
+
+    void SetFrameUniforms(RenderWorld rw)
+    {
+        var a = rw.AmbientLight;
+        foreach (var p in programs)
+        {
+            SetShaderValue(p.Shader, p.ViewPos, camPos, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.Ambient, new Vector3(a.R, a.G, a.B), RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.Fog, FogVector(rw), RL.ShaderUniformDataType.Vec4);
+        }
+
+        lightPick.Clear();
+        foreach (var l in rw.Lights)
+        {
+            if (!l.IsActiveAndEnabled || l.Intensity <= 0f) continue;
+            float score = l.Type == LightType.Directional ? -1f : Vector3.Distance(l.Transform.Position, camPos) / MathF.Max(0.01f, l.Range);
+            if (l.Type != LightType.Directional && score > 1f + farClip / MathF.Max(0.01f, l.Range)) continue;
+            lightPick.Add((l, score));
+        }
+        lightPick.Sort(lightOrder);
+        frameLightCount = Math.Min(lightPick.Count, frameLights.Length);
+        for (int i = 0; i < frameLightCount; i++)
+        {
+            var l = lightPick[i].Light;
+            frameLights[i] = l;
+            fType[i] = Rank(l.Type);
+            fPos[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
+            fDir[i] = new Vector4(l.Transform.Forward, 0f);
+            fColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1f);
+            float outer = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad;
+            float inner = Math.Clamp(MathF.Min(l.InnerSpotAngle, l.SpotAngle - 0.5f), 0f, 179f) * 0.5f * MathUtil.Deg2Rad;
+            fCone[i] = new Vector4(MathF.Cos(outer), MathF.Cos(inner), 0, 0);
+        }
+    }
+
+    /// <summary>Uploads the lights that can reach a box (at most the shader's limit, nearest kinds first).</summary>
+    void UploadLights(MeshProgram p, Vector3 min, Vector3 max)
+    {
+        int n = 0, points = 0, spots = 0, dirs = 0;
+        if (Skip("lights")) frameLightCount = 0;
+        for (int i = 0; i < frameLightCount && n < ShaderSources.MaxLights; i++)
+        {
+            if (fType[i] != 2)
+            {
+                var c = new Vector3(fPos[i].X, fPos[i].Y, fPos[i].Z);
+                float r = fPos[i].W;
+                if (Vector3.DistanceSquared(Vector3.Clamp(c, min, max), c) > r * r) continue;
+            }
+            lightPos[n] = fPos[i]; lightDir[n] = fDir[i]; lightColor[n] = fColor[i]; lightCone[n] = fCone[i];
+            switch (fType[i]) { case 0: points++; break; case 1: spots++; break; default: dirs++; break; }
+            n++;
+        }
+        SetShaderValue(p.Shader, p.Counts, new Int3(points, spots, dirs), RL.ShaderUniformDataType.IVec3);
+        if (n > 0)
+        {
+            SetShaderValueV(p.Shader, p.LightPos, lightPos, RL.ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(p.Shader, p.LightDir, lightDir, RL.ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(p.Shader, p.LightColor, lightColor, RL.ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(p.Shader, p.LightCone, lightCone, RL.ShaderUniformDataType.Vec4, n);
+        }
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    readonly record struct Int3(int X, int Y, int Z);
+
+    bool Visible(Bounds b)
+    {
+        Vector3 d = b.Center - camPos;
+        float radius = b.Extents.Length();
+        float z = Vector3.Dot(d, camFwd);
+        if (z < -radius || z - radius > farClip) return false;
+        float x = Vector3.Dot(d, camRight), y = Vector3.Dot(d, camUp);
+        // Side planes of the frustum, with the sphere's radius as slack.
+        float ty = tanHalfV, tx = tanHalfV * aspect;
+        if (y - z * ty > radius * MathF.Sqrt(1 + ty * ty)) return false;
+        if (-y - z * ty > radius * MathF.Sqrt(1 + ty * ty)) return false;
+        if (x - z * tx > radius * MathF.Sqrt(1 + tx * tx)) return false;
+        if (-x - z * tx > radius * MathF.Sqrt(1 + tx * tx)) return false;
+        return true;
+    }
+
+    void Collect(RenderWorld rw, UiSystem ui, LayerMask mask)
+    {
+        opaque.Clear(); transparent.Clear(); onTop.Clear();
+        var list = rw.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || (mask.Value & (1 << r.SceneObject.Layer)) == 0) continue;
+            NightShift.Host.Mesh? mesh = null;
+            Matrix4x4 model;
+            if (r is MeshRenderer mr)
+            {
+                mesh = mr.Mesh;
+                if (mesh == null)
+                {
+                    gpu.WarnOnce("nomesh:" + r.SceneObject.Path, $"Renderer: '{r.SceneObject.Path}' has no mesh; a magenta box stands in.");
+                    mesh = fallbackMesh;
+                }
+                model = r.Transform.LocalToWorldMatrix;
+                var bounds = mesh == fallbackMesh ? new Bounds(r.Transform.Position, new Vector3(0.6f)) : r.Bounds;
+                if (!Visible(bounds)) continue;
+                if (coarse.TryGetValue(mesh, out var low) && !Skip("lod"))
+                {
+                    float pixels = bounds.Extents.Length() * pixelsPerUnitAtOneMetre / MathF.Max(0.01f, Vector3.Distance(bounds.Center, camPos));
+                    if (pixels < 25f) mesh = tiny[mesh];
+                    else if (pixels < 60f) mesh = low;
+                }
+            }
+            else if (r is LineRenderer lr)
+            {
+                if (lr.Points.Count < 2 || !Visible(lr.Bounds)) continue;
+                model = Matrix4x4.Identity;
+            }
+            else continue;
+
+            var rb = r is MeshRenderer && mesh == fallbackMesh ? new Bounds(r.Transform.Position, new Vector3(0.6f)) : r.Bounds;
+            float dist = Vector3.Distance(rb.Center, camPos);
+            var mats = r.SharedMaterials;
+            int count = Math.Max(1, mats.Length);
+            for (int m = 0; m < count; m++)
+            {
+                var mat = m < mats.Length ? mats[m] : null;
+                if (mat == null)
+                {
+                    if (r is LineRenderer) mat = null;
+                    else gpu.WarnOnce("nomat:" + r.SceneObject.Path, $"Renderer: '{r.SceneObject.Path}' has no material; it is drawn magenta.");
+                }
+                if (mesh == fallbackMesh) mat = fallbackMaterial;
+                var item = new DrawItem { Renderer = r, Material = mat ?? (r is LineRenderer ? fallbackLine : fallbackMaterial), Mesh = mesh, Model = model, Distance = dist,
+                    BoundsMin = rb.Center - rb.Extents, BoundsMax = rb.Center + rb.Extents };
+                item.Queue = item.Material.RenderQueue;
+                if (r.DrawOnTop) onTop.Add(item);
+                else if (item.Material.Surface == SurfaceType.Transparent || item.Queue >= 2500 || r is LineRenderer) transparent.Add(item);
+                else opaque.Add(item);
+            }
+        }
+
+        // Canvases are transparent quads on their objects.
+        var cs = ui.Canvases;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (!c.IsActiveAndEnabled || (mask.Value & (1 << c.SceneObject.Layer)) == 0) continue;
+            var size = c.SizeInMetres;
+            var model = Matrix4x4.CreateScale(size.X, size.Y, 1f) * c.Transform.LocalToWorldMatrix;
+            var center = c.Transform.Position;
+            if (!Visible(new Bounds(center, new Vector3(MathF.Max(size.X, size.Y) * MathF.Max(1f, c.Transform.LossyScale.X))))) continue;
+            transparent.Add(new DrawItem { Renderer = null!, Canvas = c, Material = canvasMaterial, Mesh = quad, Model = model,
+                Distance = Vector3.Distance(center, camPos), Queue = 3000 + c.SortingOrder });
+        }
+
+        opaque.Sort(frontToBack);
+        transparent.Sort(backToFront);
+        onTop.Sort(backToFront);
+    }
+
+    readonly NightShift.Host.Material fallbackLine = new NightShift.Host.Material(NightShift.Host.Material.Unlit, "Line").MakeTransparent();
+    readonly NightShift.Host.Material canvasMaterial = new NightShift.Host.Material(NightShift.Host.Material.Unlit, "Canvas").MakeTransparent();
+
+    void ApplyState(NightShift.Host.Material m)
+    {
+        bool transparentSurface = m.Surface == SurfaceType.Transparent;
+        Rlgl.SetBlendMode(!transparentSurface ? RL.BlendMode.Alpha : m.Blend switch
+        {
+            NightShift.Host.BlendMode.Additive => RL.BlendMode.Additive,
+            NightShift.Host.BlendMode.Premultiply => RL.BlendMode.AlphaPremultiply,
+            NightShift.Host.BlendMode.Multiply => RL.BlendMode.Multiplied,
+            _ => RL.BlendMode.Alpha,
+        });
+        if (m.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawItemNow(in DrawItem item, RenderWorld rw, Matrix4x4[]? transforms = null, int count = 1)
+    {
+        var m = item.Material;
+        if (item.Renderer is LineRenderer line) { DrawLine(line, m); return; }
+        ApplyState(m);
+
+        bool lit;
+        if (item.Canvas != null) lit = false;
+        else if (m.Shader == NightShift.Host.Material.Lit) lit = true;
+        else if (m.Shader == NightShift.Host.Material.Unlit) lit = false;
+        else
+        {
+            gpu.WarnOnce("shader:" + m.Shader, $"Renderer: shader '{m.Shader}' of material '{m.Name}' is unknown; it is drawn as Lit.");
+            lit = true;
+        }
+
+        RL.Texture2D tex;
+        bool textured = true;
+        if (item.Canvas != null)
+        {
+            if (!canvases.TryGetTexture(item.Canvas, out tex)) return;
+        }
+        else if (m.MainTexture is not NightShift.Host.Texture t || !gpu.TryGetTexture(t, out tex))
+        {
+            tex = new RL.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            textured = false;
+        }
+
+        var prog = MeshVariant((lit ? 1 : 0) | (lit && m.Smoothness >= 0.4f ? 2 : 0) | (textured ? 4 : 0));
+        if (lit) UploadLights(prog, item.BoundsMin, item.BoundsMax);
+        prog.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
+        var baseColor = item.Canvas != null ? NightShift.Host.Color.White : m.Color;
+        var emission = item.Canvas == null && m.IsKeywordEnabled(NightShift.Host.Material.EmissionKeyword) ? m.GetColor(NightShift.Host.Material.EmissionColorProperty) : NightShift.Host.Color.Black;
+        SetShaderValue(prog.Shader, prog.Base, ToVec4(baseColor), RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(prog.Shader, prog.Emission, ToVec4(emission), RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(prog.Shader, prog.Surface, new Vector4(0f, Math.Clamp(m.Smoothness, 0f, 1f), item.Canvas != null ? 0f : 1f, textured ? 1f : 0f), RL.ShaderUniformDataType.Vec4);
+
+        var mesh = item.Mesh ?? fallbackMesh;
+        if (!gpu.TryGetMesh(mesh, out var gm)) return;
+        // A mirrored object turns its triangles inside out.
+        bool flip = item.Model.GetDeterminant() < 0f;
+        if (flip) Rlgl.SetCullFace(0);
+        if (transforms == null) { single[0] = Matrix4x4.Transpose(item.Model); transforms = single; count = 1; }
+        if (Instanced) DrawMeshInstanced(gm, prog.Material, transforms, count);
+        else for (int k = 0; k < count; k++) DrawMesh(gm, prog.Material, transforms[k]);
+        if (flip) Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>Opaque items grouped by material and mesh, each group in one instanced call, nearest groups first.</summary>
+    void DrawOpaqueBatched(RenderWorld rw)
+    {
+        if (batchMap.Count > 2048) batchMap.Clear();
+        batches.Clear();
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var it = opaque[i];
+            var key = (it.Material, it.Mesh ?? fallbackMesh, it.Model.GetDeterminant() < 0f);
+            if (!batchMap.TryGetValue(key, out var b)) batchMap[key] = b = new Batch();
+            if (b.Count == 0) { b.First = it; b.MinDistance = it.Distance; b.Min = it.BoundsMin; b.Max = it.BoundsMax; batches.Add(b); }
+            b.Min = Vector3.Min(b.Min, it.BoundsMin); b.Max = Vector3.Max(b.Max, it.BoundsMax);
+            if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Count * 2);
+            b.Transforms[b.Count++] = Matrix4x4.Transpose(it.Model);
+            if (it.Distance < b.MinDistance) b.MinDistance = it.Distance;
+        }
+        batches.Sort(batchOrder);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            var first = b.First;
+            first.BoundsMin = b.Min; first.BoundsMax = b.Max;
+            DrawItemNow(first, rw, b.Transforms, b.Count);
+            b.Count = 0;
+        }
+    }
+
+    void DrawLine(LineRenderer line, NightShift.Host.Material m)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(m.Blend == NightShift.Host.BlendMode.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var tint = m.Color;
+        if (m.IsKeywordEnabled(NightShift.Host.Material.EmissionKeyword)) tint += m.GetColor(NightShift.Host.Material.EmissionColorProperty) with { A = 0f };
+        int n = line.Points.Count;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)RL.DrawMode.Quads);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            Vector3 a = line.WorldPoint(i), b = line.WorldPoint(i + 1);
+            float ta = n > 1 ? i / (float)(n - 1) : 0f, tb = (i + 1) / (float)(n - 1);
+            float wa = MathUtil.LerpUnclamped(line.StartWidth, line.EndWidth, ta) * 0.5f;
+            float wb = MathUtil.LerpUnclamped(line.StartWidth, line.EndWidth, tb) * 0.5f;
+            Vector3 side = MathUtil.Normalized(Vector3.Cross(b - a, camPos - (a + b) * 0.5f));
+            if (side == Vector3.Zero) side = camRight;
+            var ca = NightShift.Host.Color.Lerp(line.StartColor, line.EndColor, ta) * tint;
+            var cb = NightShift.Host.Color.Lerp(line.StartColor, line.EndColor, tb) * tint;
+            Vertex(a - side * wa, ca); Vertex(b - side * wb, cb); Vertex(b + side * wb, cb); Vertex(a + side * wa, ca);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector3 p, NightShift.Host.Color c)
+    {
+        Rlgl.Color4ub(GpuResources.ToByte(c.R), GpuResources.ToByte(c.G), GpuResources.ToByte(c.B), GpuResources.ToByte(c.A));
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    void DrawParticles(RenderWorld rw, LayerMask mask)
+    {
+        var list = rw.Particles;
+        bool any = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var fx = list[i];
+            if (!fx.IsActiveAndEnabled || fx.Particles.Count == 0 || (mask.Value & (1 << fx.SceneObject.Layer)) == 0) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(RL.BlendMode.Additive);
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                any = true;
+            }
+            float half = fx.StartSize * 0.5f;
+            Vector3 r = camRight * half, u = camUp * half;
+            Rlgl.CheckRenderBatchLimit(4 * fx.Particles.Count);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin((int)RL.DrawMode.Quads);
+            foreach (var (p, _, age) in fx.Particles)
+            {
+                float life = 1f - Math.Clamp(age / MathF.Max(0.001f, fx.Lifetime), 0f, 1f);
+                var c = fx.StartColor * new NightShift.Host.Color(1, 1, 1, life);
+                Vertex(p - r - u, c); Vertex(p + r - u, c); Vertex(p + r + u, c); Vertex(p - r + u, c);
+            }
+            Rlgl.End();
+        }
+        if (any)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Rlgl.EnableDepthMask();
+            Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        }
+    }
+
+    public void Dispose()
+    {
+        canvases.Dispose();
+        fonts.Dispose();
+        gpu.Dispose();
+        foreach (var (a, b) in cameraScratch.Values) { UnloadRenderTexture(a); UnloadRenderTexture(b); }
+        foreach (var rt in new[] { passTarget, tempTarget, history[0], history[1] })
+            if (rt.Id != 0) UnloadRenderTexture(rt);
+        foreach (var p in programs) UnloadShader(p.Shader);
+        foreach (var v in postVariants) UnloadShader(v);
+        UnloadShader(skyShader); UnloadShader(retroShader);
+    }
+}

@@ -1,0 +1,266 @@
+namespace NightShift.Desktop.Rendering;
+
+/// <summary>The GLSL 330 programs of the renderer.</summary>
+static class ShaderSources
+{
+    public const int MaxLights = 16;
+
+    // Every mesh draw is instanced: one call draws all objects sharing a mesh and a material.
+    // Normals use the model's 3×3 part, exact for the axis-aligned stretches of scaled boxes.
+    public static string MeshVertexVariant(bool instanced) => $"#version 330\n#define INSTANCED {(instanced ? 1 : 0)}\n" + MeshVertex;
+
+    public const string MeshVertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #if INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        #define instanceTransform matModel
+        #endif
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+        #if INSTANCED
+            gl_Position = mvp * world;
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    // Forward lighting in world space, compiled three ways (unlit, lit, lit with highlights) because
+    // software GL runs both sides of every branch. Lights come sorted: points, then spots, then
+    // directionals; pos.w = range, dir.w unused, cone = (cos outer, cos inner). Fog is exponential.
+    public const string MeshFragment = """
+        #define MAX_LIGHTS 16
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        uniform vec4 emission;
+        uniform vec4 surface;      // x unused, y smoothness, z fog on, w textured
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec4 fog;          // rgb colour, a density
+        uniform ivec3 lightCounts; // points, spots, directionals
+        uniform vec4 lightPos[MAX_LIGHTS];
+        uniform vec4 lightDir[MAX_LIGHTS];
+        uniform vec4 lightColor[MAX_LIGHTS];
+        uniform vec4 lightCone[MAX_LIGHTS];
+        out vec4 finalColor;
+
+        float Attenuation(vec3 d, float range)
+        {
+            float x2 = clamp(dot(d, d) / (range * range), 0.0, 1.0);
+            float window = 1.0 - x2 * x2;
+            return window * window / (1.0 + 25.0 * x2);
+        }
+
+        void main()
+        {
+            vec4 base = baseColor * fragColor;
+        #if TEXTURED
+            base *= texture(texture0, fragTexCoord);
+        #endif
+            vec3 col = base.rgb;
+        #if LIT
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 diffuse = ambient;
+        #if SPECULAR
+            vec3 v = normalize(viewPos - fragPosition);
+            float shininess = exp2(10.0 * surface.y + 1.0);
+            vec3 specular = vec3(0.0);
+        #define HIGHLIGHT(L, C) specular += C * pow(max(dot(n, normalize(L + v)), 0.0), shininess) * surface.y;
+        #else
+        #define HIGHLIGHT(L, C)
+        #endif
+            int i = 0;
+            int points = lightCounts.x, spots = points + lightCounts.y, all = spots + lightCounts.z;
+            for (; i < points; i++)
+            {
+                vec3 d = lightPos[i].xyz - fragPosition;
+                vec3 l = d * inversesqrt(max(dot(d, d), 1e-8));
+                vec3 c = lightColor[i].rgb * (max(dot(n, l), 0.0) * Attenuation(d, lightPos[i].w));
+                diffuse += c;
+                HIGHLIGHT(l, c)
+            }
+            for (; i < spots; i++)
+            {
+                vec3 d = lightPos[i].xyz - fragPosition;
+                vec3 l = d * inversesqrt(max(dot(d, d), 1e-8));
+                float cone = smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDir[i].xyz));
+                vec3 c = lightColor[i].rgb * (max(dot(n, l), 0.0) * Attenuation(d, lightPos[i].w) * cone);
+                diffuse += c;
+                HIGHLIGHT(l, c)
+            }
+            for (; i < all; i++)
+            {
+                vec3 l = -lightDir[i].xyz;
+                vec3 c = lightColor[i].rgb * max(dot(n, l), 0.0);
+                diffuse += c;
+                HIGHLIGHT(l, c)
+            }
+            col = base.rgb * diffuse;
+        #if SPECULAR
+            col += specular;
+        #endif
+        #endif
+            col += emission.rgb;
+            if (surface.z > 0.5 && fog.a > 0.0)
+            {
+                float f = exp(-fog.a * length(viewPos - fragPosition));
+                col = mix(fog.rgb, col, f);
+            }
+            finalColor = vec4(col, base.a);
+        }
+        """;
+
+    public static string MeshFragmentVariant(bool lit, bool specular, bool textured) =>
+        $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define SPECULAR {(specular ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n" + MeshFragment;
+
+    public const string FullscreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The sky: a ray per pixel from the camera basis, graded from horizon to zenith.
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;      // x horizontal, y vertical
+        uniform vec4 horizon;
+        uniform vec4 zenith;
+        uniform vec4 fog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            float t = clamp(dir.y, 0.0, 1.0);
+            vec3 c = mix(horizon.rgb, zenith.rgb, sqrt(t));
+            if (dir.y < 0.0) c = horizon.rgb * (1.0 + dir.y * 0.6);
+            if (fog.a > 0.0) c = mix(fog.rgb, c, exp(-fog.a * 12.0 * (1.0 - t)));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    // Colour filter, exposure, saturation, chromatic aberration, motion blur, vignette and grain in
+    // one pass. Texture taps are switched by compiled variants: software GL would run both branches.
+    public static string PostFragmentVariant(bool filtered, bool chroma, bool blur) =>
+        $"#version 330\n#define FILTERED {(filtered ? 1 : 0)}\n#define CHROMA {(chroma ? 1 : 0)}\n#define BLUR {(blur ? 1 : 0)}\n" + PostFragment;
+
+    public const string PostFragment = """
+        uniform sampler2D texture0;
+        uniform sampler2D previous;
+        uniform vec2 resolution;
+        uniform float blur;
+        uniform vec4 colorFilter;
+        uniform vec4 adjust;       // x exposure (stops), y saturation (-100..100)
+        uniform vec4 effects;      // x grain, y chromatic aberration, z vignette, w time
+        uniform vec4 vignetteColor;
+        out vec4 finalColor;
+        float hash(vec2 p) { p = fract(p * vec2(123.34, 456.21)); p += dot(p, p + 45.32); return fract(p.x * p.y); }
+        void main()
+        {
+            vec2 uv = gl_FragCoord.xy / resolution;
+            vec3 c;
+        #if FILTERED
+            // The scene was drawn smaller than the window: filtered taps scale it up.
+        #if CHROMA
+            vec2 d = (uv - 0.5) * effects.y * 0.025;
+            c = vec3(texture(texture0, uv - d).r, texture(texture0, uv).g, texture(texture0, uv + d).b);
+        #else
+            c = texture(texture0, uv).rgb;
+        #endif
+        #if BLUR
+            c = mix(c, texture(previous, uv).rgb, blur);
+        #endif
+        #else
+            // One texel per pixel: exact fetches are much cheaper than filtered ones in software GL.
+            ivec2 p = ivec2(gl_FragCoord.xy);
+        #if CHROMA
+            ivec2 last = ivec2(resolution) - 1;
+            ivec2 d = ivec2((uv - 0.5) * effects.y * 0.025 * resolution);
+            c = vec3(texelFetch(texture0, clamp(p - d, ivec2(0), last), 0).r, texelFetch(texture0, p, 0).g,
+                     texelFetch(texture0, clamp(p + d, ivec2(0), last), 0).b);
+        #else
+            c = texelFetch(texture0, p, 0).rgb;
+        #endif
+        #if BLUR
+            c = mix(c, texelFetch(previous, p, 0).rgb, blur);
+        #endif
+        #endif
+            c *= exp2(adjust.x);
+            c *= colorFilter.rgb;
+            float lum = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(lum), c, 1.0 + adjust.y / 100.0);
+            if (effects.z > 0.0)
+            {
+                vec2 q = (uv - 0.5) * vec2(resolution.x / resolution.y, 1.0);
+                float r = length(q) * 1.25;
+                float k = clamp(effects.z * smoothstep(0.25, 1.1, r) * 1.6, 0.0, 1.0);
+                c = mix(c, vignetteColor.rgb, k);
+            }
+            if (effects.x > 0.0)
+            {
+                float n = hash(floor(gl_FragCoord.xy) + fract(effects.w * 13.7) * 311.0) - 0.5;
+                c += n * effects.x * 0.25 * (1.0 - 0.5 * clamp(lum, 0.0, 1.0));
+            }
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    // An old security camera: big pixels, few colour steps, scanlines and noise.
+    public const string RetroFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform vec2 resolution;
+        uniform vec4 params;       // x pixel size, y colour steps, z scanlines, w noise
+        uniform vec4 params2;      // x monochrome, y time
+        out vec4 finalColor;
+        float hash(vec2 p) { p = fract(p * vec2(123.34, 456.21)); p += dot(p, p + 45.32); return fract(p.x * p.y); }
+        void main()
+        {
+            float ps = max(params.x, 1.0);
+            vec2 cell = floor(gl_FragCoord.xy / ps);
+            vec2 uv = (cell * ps + ps * 0.5) / resolution;
+            vec3 c = texture(texture0, uv).rgb;
+            float lum = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(c, vec3(lum * 0.8, lum, lum * 0.8), params2.x);
+            float steps = clamp(params.y, 2.0, 256.0);
+            c = floor(c * (steps - 1.0) + 0.5) / (steps - 1.0);
+            if (mod(cell.y, 2.0) < 1.0) c *= 1.0 - params.z;
+            c += (hash(cell + fract(params2.y * 7.31) * 97.0) - 0.5) * params.w;
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+}
