@@ -2,6 +2,7 @@ using System.Diagnostics;
 using NightShift.Desktop.Rendering;
 using NightShift.Game;
 using NightShift.Host;
+using NightShift.Sim;
 using Raylib_cs;
 
 namespace NightShift.Desktop;
@@ -27,6 +28,14 @@ public static class DesktopProgram
         using var world = new GameWorld(new GameWorldOptions { Seed = options.Seed, Log = log, Prefs = prefs });
         GameSetup.Install(world);
         world.Scenes.LoadSceneNow(options.Scene);
+        IAutopilot? autopilot = null;
+        try { if (options.Autopilot != null) autopilot = Autopilots.Create(options.Autopilot, world, 1f / 72f); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"nightshift: {e.Message}");
+            return 2;
+        }
+        if (options.Advance > 0) Advance(world, options.Advance, autopilot);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -35,7 +44,7 @@ public static class DesktopProgram
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var renderer = new SceneRenderer(log, options.RenderScale);
-        var hooks = CreateHooks(world, options);
+        var hooks = CreateHooks(world, options, log, autopilot);
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -61,6 +70,7 @@ public static class DesktopProgram
                 int w = Math.Max(1, Raylib.GetRenderWidth()), hgt = Math.Max(1, Raylib.GetRenderHeight());
                 Raylib.BeginDrawing();
                 renderer.Render(world, w, hgt, dt);
+                foreach (var h in hooks) h.DrawOverlay();
                 frame++;
                 bool last_ = options.Frames is int max && frame >= max;
                 if (last_ && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath, log);
@@ -89,10 +99,20 @@ public static class DesktopProgram
     /// The per-frame hooks of the window, created once it is open. Audio output and the device
     /// simulator (keyboard, mouse and gamepad onto the headset and hands) are added here.
     /// </summary>
-    static List<IFrameHook> CreateHooks(GameWorld world, DesktopOptions options)
+    static List<IFrameHook> CreateHooks(GameWorld world, DesktopOptions options, Logger log, IAutopilot? autopilot)
     {
         var hooks = new List<IFrameHook>();
+        if (autopilot != null) hooks.Add(new AutopilotHook(autopilot));
+        else hooks.Add(new DeviceSimulatorHook());
+        hooks.Add(new SpeakerHook(DesktopAudio.Create(world, log)));
         return hooks;
+    }
+
+    /// <summary>Steps the world headless before the window shows anything (--advance), with the autopilot if there is one.</summary>
+    static void Advance(GameWorld world, double seconds, IAutopilot? autopilot)
+    {
+        var runner = new HeadlessRunner(world) { BeforeFrame = autopilot == null ? null : autopilot.BeforeFrame };
+        runner.RunSeconds(seconds);
     }
 }
 

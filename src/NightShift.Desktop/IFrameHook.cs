@@ -14,4 +14,7 @@ public interface IFrameHook : IDisposable
 
     /// <summary>After the frame was drawn and shown.</summary>
     void AfterFrame(GameWorld world);
+
+    /// <summary>Inside the frame, after the 3D view: flat overlays (help, crosshair).</summary>
+    void DrawOverlay() { }
 }

@@ -60,19 +60,15 @@ public static partial class AtticScene
         WallWithOpening(kit, p, shell, "Wall East", axisX: false, fixedCoord: AtticMaxX, thickness: t, from: AtticMinZ, to: AtticMaxZ,
             openFrom: Window2.Z - 0.62f, openTo: Window2.Z + 0.62f, openBottom: Window2.Y - 0.6f, openTop: Window2.Y + 0.6f);
 
-        // Sloping roof over the attic with rafters and a ridge beam.
-        for (int side = -1; side <= 1; side += 2)
-        {
-            float cx = (AtticMinX + AtticMaxX) / 2f + side * 3.1f;
-            var roof = kit.Box(side < 0 ? "Roof West" : "Roof East", new(cx, 3.55f, (AtticMinZ + AtticMaxZ) / 2f), new(6.6f, 0.12f, AtticMaxZ - AtticMinZ + 0.6f), p.DarkWood, shell);
-            roof.Transform.LocalRotation = MathUtil.Euler(0, 0, side * -12f);
-        }
-        kit.Box("Ridge Beam", new(34f, 4.2f, 4.5f), new(0.22f, 0.25f, AtticMaxZ - AtticMinZ + 0.4f), p.DarkWood, shell, solid: false);
+        // A plank ceiling under the roof, with tie beams and posts.
+        kit.Span("Ceiling", new(AtticMinX - t, WallHeight, AtticMinZ - t), new(AtticMaxX + t, WallHeight + 0.1f, AtticMaxZ + t), p.DarkWood, shell);
         for (float z = AtticMinZ + 0.6f; z < AtticMaxZ; z += 1.6f)
         {
-            kit.Box("Tie Beam", new(34f, 2.75f, z), new(AtticMaxX - AtticMinX, 0.16f, 0.16f), p.DarkWood, shell, solid: false);
-            kit.Box("King Post", new(34f, 3.45f, z), new(0.14f, 1.3f, 0.14f), p.DarkWood, shell, solid: false);
+            kit.Box("Tie Beam", new(34f, WallHeight - 0.1f, z), new(AtticMaxX - AtticMinX, 0.18f, 0.16f), p.DarkWood, shell, solid: false);
+            kit.Box("Post", new(AtticMinX + 0.12f, WallHeight / 2f, z), new(0.14f, WallHeight, 0.14f), p.DarkWood, shell, solid: false);
+            kit.Box("Post", new(AtticMaxX - 0.12f, WallHeight / 2f, z), new(0.14f, WallHeight, 0.14f), p.DarkWood, shell, solid: false);
         }
+        kit.Box("Ridge Beam", new(34f, WallHeight - 0.12f, 4.5f), new(0.22f, 0.2f, AtticMaxZ - AtticMinZ), p.DarkWood, shell, solid: false);
         // Cobwebs of dust: pale thin slabs in the roof corners.
         kit.Box("Dust Sheet", new(29.2f, 2.6f, -0.5f), new(1.2f, 0.02f, 0.6f), p.Plaster, shell, solid: false);
     }
@@ -193,7 +189,7 @@ public static partial class AtticScene
         parts.HidingZones.Add(Zone(kit, "BehindDesk", new(39.5f, 0.6f, BackDesk.Z), new(0.9f, 1.2f, 2.0f), f));
 
         // A closet with its doors ajar.
-        var closet = kit.Empty("Closet", ClosetCenter, f);
+        var closet = kit.Empty("Wardrobe", ClosetCenter, f);
         parts.Closet = closet;
         var c = closet.Transform;
         kit.Box("Closet Back", new(-0.58f, 1.1f, 0f), new(0.04f, 2.2f, 1.3f), p.DarkWood, c);

@@ -51,7 +51,7 @@ public static partial class AtticScene
         BuildVozeza(kit, p, parts, rig, cameraManager, trapdoor, volume);
         BuildRevad(kit, p, parts, rig, curtains, volume);
         BuildKing(kit, p, parts, rig);
-        BuildNavigation(w);
+        BuildNavigation(w, parts);
         _ = flashlight;
     }
 
@@ -461,7 +461,7 @@ public static partial class AtticScene
     /// spot, and he never walks between the floors: he is placed under the trapdoor and in the attic), the
     /// spot under the trapdoor, and the attic floor around the trapdoor hole, with the furniture cut out.
     /// </summary>
-    static void BuildNavigation(GameWorld w)
+    static void BuildNavigation(GameWorld w, AtticParts parts)
     {
         var mesh = new NavMesh { AgentRadius = 0.35f, CellSize = 0.25f };
         float y = FacilityY, m = 0.4f;
@@ -486,6 +486,8 @@ public static partial class AtticScene
             bool onFacility = b.Min.Y < y + 1.2f && b.Max.Y > y + 0.05f && b.Min.Y > y - 0.5f;
             if ((onAttic || onFacility) && b.Size.Y > 0.1f) mesh.AddObstacle(b);
         }
+        // He never steps into a hiding place: he stops outside and waits for the player to come out.
+        foreach (var zone in parts.HidingZones) mesh.AddObstacle(zone.GetComponent<BoxCollider>()!.Bounds);
         w.GetSystem<NavigationSystem>().Mesh = mesh;
     }
 }

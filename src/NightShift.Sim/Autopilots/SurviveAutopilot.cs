@@ -7,7 +7,7 @@ namespace NightShift.Sim;
 
 /// <summary>
 /// A competent player of "3 Attic". It takes the flashlight, keeps it charged by shaking it, hides
-/// behind the writing desk when Vozeza comes up through the trapdoor, holds the curtains of the window
+/// in the closet when Vozeza comes up through the trapdoor, holds the curtains of the window
 /// Revad comes to, flashes Revad if he gets in, and climbs to the vent to flash the King.
 /// What it reads stands for what a player sees and hears: where the creatures are (on the monitor,
 /// at the windows, the creak of the trapdoor), the beam and the battery light, the clock.
@@ -51,7 +51,7 @@ public sealed class SurviveAutopilot : IAutopilot
             {
                 nextTrace = w.Time.TimeAsDouble + 1;
                 Trace.WriteLine(FormattableString.Invariant(
-                    $"t={w.Time.TimeAsDouble:F0} {doing} body={Body.X:F1},{Body.Z:F1} fl={flashlight?.Transform.Position.X:F2},{flashlight?.Transform.Position.Y:F2},{flashlight?.Transform.Position.Z:F2} held={flashlight?.grabInteractable?.IsSelected} bat={flashlight?.batteryLife:F0} on={flashlight?.isFlashlightOn} voz={vozeza?.CurrentPhase} revad={revad?.isActive}/{revad?.currentPhase} king={king?.isActive}/{king?.currentPhase} handle={heldHandle?.isGrabbed} curtains={revad?.currentCurtainController?.CurtainsAreClosed}"));
+                    $"t={w.Time.TimeAsDouble:F0} {doing} body={Body.X:F1},{Body.Z:F1} fl={flashlight?.Transform.Position.X:F2},{flashlight?.Transform.Position.Y:F2},{flashlight?.Transform.Position.Z:F2} held={flashlight?.grabInteractable?.IsSelected} bat={flashlight?.batteryLife:F0} on={flashlight?.isFlashlightOn} voz={vozeza?.CurrentPhase} revad={revad?.isActive}/{revad?.currentPhase} king={king?.isActive}/{king?.currentPhase} route={route.Count}:{(route.Count > 0 ? route[0].X : 0):F1},{(route.Count > 0 ? route[0].Z : 0):F1} handle={heldHandle?.isGrabbed} curtains={revad?.currentCurtainController?.CurtainsAreClosed}"));
             }
         }
         input.BeforeFrame(w);
@@ -72,7 +72,7 @@ public sealed class SurviveAutopilot : IAutopilot
         revad = w.FindFirst<Revad>();
         king = w.FindFirst<AnimatronicUnderAttic>();
         handles = w.FindAll<CurtainHandleController>();
-        hideZone = w.Find("BehindDesk")?.GetComponent<Collider>();
+        hideZone = w.Find("Closet")?.GetComponent<Collider>();
         step = Step.Start;
         stepSince = w.Time.TimeAsDouble;
     }
@@ -94,15 +94,17 @@ public sealed class SurviveAutopilot : IAutopilot
         }
 
         // The body goes where the most urgent threat needs it; the hands work on their own.
-        bool vozezaComing = vozeza != null && vozeza.CurrentPhase >= 3;
         bool kingClimbing = king != null && king.isActive && king.currentPhase >= 1;
         bool revadAtWindow = revad != null && revad.isActive && revad.currentPhase == 2;
         bool revadInside = revad != null && revad.isActive && revad.currentPhase == 3;
+        // Under the open trapdoor the wolf waits 10 to 15 s and takes 5 more to come up: time enough to
+        // deal with the King first; once he is up, hide.
+        bool vozezaComing = vozeza != null && (vozeza.CurrentPhase == 4 || (vozeza.CurrentPhase == 3 && !kingClimbing));
 
         if (vozezaComing) { doing = "hide"; LetGoOfHandle(); Hide(); }
-        else if (kingClimbing) { doing = "vent"; LetGoOfHandle(); WalkTo(VentStep(), 0.2f); }
+        else if (kingClimbing) { doing = "vent"; LetGoOfHandle(); RouteTo(VentStep(), 0.2f); }
         else if (revadAtWindow) { doing = "curtains"; HoldCurtains(revad!.currentCurtainController, now); }
-        else { doing = "guard"; LetGoOfHandle(); WalkTo(AtticLayout.PlayerStart, 0.3f); }
+        else { doing = "guard"; LetGoOfHandle(); RouteTo(AtticLayout.PlayerStart, 0.3f); }
 
         // The flashlight: flash what threatens, otherwise keep it off and charged.
         Vector3? target = null;
@@ -116,7 +118,8 @@ public sealed class SurviveAutopilot : IAutopilot
         else if (!revadAtWindow) LookAt(AtticLayout.DeskCenter + new Vector3(0, 1.2f, 0));
     }
 
-    Vector3 KingChest() => king!.Transform.Position + new Vector3(0, 1.4f, 0);
+    /// <summary>His crowned head: from the platform the beam reaches it through the grille.</summary>
+    Vector3 KingChest() => king!.Transform.Position + new Vector3(0, 1.8f, 0);
 
     void Go(Step s, double now)
     {
@@ -161,12 +164,12 @@ public sealed class SurviveAutopilot : IAutopilot
     {
         if (hideZone == null) return;
         var b = hideZone.Bounds;
-        var spot = new Vector3(b.Center.X, 0f, b.Center.Z);
-        // The way in is from the south end, between the desk and the wall.
-        var approach = new Vector3(b.Center.X, 0f, b.Min.Z - 0.5f);
-        bool inCorridor = Body.X > b.Min.X - 0.15f && Body.X < b.Max.X + 0.15f;
-        if (!inCorridor && !WalkTo(approach, 0.3f)) { }
-        else WalkTo(spot, 0.15f);
+        var inside = new Vector3(b.Center.X, 0f, b.Center.Z);
+        // The closet opens to the east: walk to its door, then step in.
+        var entrance = new Vector3(b.Max.X + 0.6f, 0f, b.Center.Z);
+        bool entering = Body.Z > b.Min.Z - 0.2f && Body.Z < b.Max.Z + 0.2f && Body.X < entrance.X + 0.3f;
+        if (entering || Vector3.Distance(Flat(Body), entrance) < 0.3f) WalkTo(inside, 0.15f);
+        else RouteTo(entrance, 0.25f);
     }
 
     /// <summary>The platform of the vent steps, from where the shaft can be seen.</summary>
@@ -225,6 +228,29 @@ public sealed class SurviveAutopilot : IAutopilot
         input.HandToRest(Left);
         gripLeft = false;
         heldHandle = null;
+    }
+
+    readonly List<Vector3> route = new();
+    Vector3 routeGoal;
+    double routeAt = -1;
+
+    /// <summary>
+    /// Walks around the furniture: follows the level's walkable areas (which leave out the hiding places)
+    /// to the nearest point, then steps straight to the goal. The route is planned again twice a second.
+    /// </summary>
+    bool RouteTo(Vector3 goal, float tolerance)
+    {
+        var mesh = rig!.Root.World.GetSystem<NavigationSystem>().Mesh;
+        double now = rig.Root.World.Time.TimeAsDouble;
+        if (mesh == null) return WalkTo(goal, tolerance);
+        if (Vector3.DistanceSquared(goal, routeGoal) > 0.01f || now - routeAt > 0.5)
+        {
+            mesh.FindPath(Body, goal, route);
+            routeGoal = goal;
+            routeAt = now;
+        }
+        while (route.Count > 0 && Vector3.Distance(Flat(route[0]), Flat(Body)) < 0.25f) route.RemoveAt(0);
+        return route.Count > 0 ? WalkTo(route[0], 0.05f) && false : WalkTo(goal, tolerance);
     }
 
     /// <summary>Pushes the walking stick towards a floor point; true once within the tolerance.</summary>
