@@ -288,18 +288,22 @@ public static partial class AtticScene
         var l = kit.Empty("Lighting", Vector3.Zero, root).Transform;
         var render = kit.World.GetSystem<RenderWorld>();
         render.SkyMaterial = Sky.CreateMaterial(new Color(0.05f, 0.07f, 0.14f), new Color(0.005f, 0.008f, 0.02f));
-        render.AmbientLight = new Color(0.035f, 0.04f, 0.06f);
+        render.AmbientLight = new Color(0.075f, 0.08f, 0.11f);
         render.FogColor = new Color(0.012f, 0.014f, 0.022f);
-        render.FogDensity = 0.07f;
+        render.FogDensity = 0.045f;
         // Moonlight: a cold directional light and two spots falling through the windows.
         var moon = kit.Empty("Moon", new(34f, 20f, 6f), l);
         moon.Transform.Rotation = MathUtil.Euler(35f, -70f, 0f);
-        moon.AddComponent<Light>(x => { x.Type = LightType.Directional; x.Color = new Color(0.45f, 0.55f, 0.8f); x.Intensity = 0.12f; });
+        moon.AddComponent<Light>(x => { x.Type = LightType.Directional; x.Color = new Color(0.45f, 0.55f, 0.8f); x.Intensity = 0.25f; });
         kit.SpotLight("Moonbeam West", Window1 + new Vector3(-1.5f, 1.2f, 0f), MathUtil.LookRotation(new Vector3(1f, -0.55f, 0.1f)), new Color(0.55f, 0.65f, 0.95f), 2.2f, 9f, 40f, l);
         kit.SpotLight("Moonbeam East", Window2 + new Vector3(1.5f, 1.2f, 0f), MathUtil.LookRotation(new Vector3(-1f, -0.55f, -0.1f)), new Color(0.55f, 0.65f, 0.95f), 2.2f, 9f, 40f, l);
         // The desk lamp, the monitor's glow and a bulb over the facility floor.
         kit.PointLight("Desk Lamp Light", DeskCenter + new Vector3(-0.95f, 1.15f, -0.05f), new Color(1f, 0.78f, 0.5f), 1.4f, 3.5f, l);
         kit.PointLight("Monitor Glow", DeskCenter + new Vector3(0f, 1.25f, 0.2f), new Color(0.4f, 0.9f, 0.6f), 0.6f, 2.2f, l);
+        var bulb = kit.PointLight("Attic Bulb", new(33.2f, 2.55f, 5.6f), new Color(1f, 0.72f, 0.45f), 1.1f, 7.5f, l);
+        bulb.SceneObject.AddComponent<LightFlicker>();
+        kit.Shape("Bulb", PrimitiveType.Sphere, new(33.2f, 2.6f, 5.6f), new(0.08f, 0.1f, 0.08f), p.LampGlow, l, solid: false);
+        kit.Box("Bulb Cord", new(33.2f, 2.78f, 5.6f), new(0.01f, 0.25f, 0.01f), p.Black, l, solid: false);
         kit.PointLight("Facility Bulb", new(34f, FacilityY + 2.6f, 4f), new Color(1f, 0.7f, 0.45f), 1.2f, 9f, l);
         kit.PointLight("Emergency Light", new(44.3f, FacilityY + 1.4f, 0f), new Color(0.3f, 1f, 0.4f), 0.5f, 4f, l);
         kit.PointLight("Shaft Glow", new(Grille.X, FacilityY + 1f, AtticMaxZ + 0.8f), new Color(0.5f, 1f, 0.3f), 0.5f, 3f, l);

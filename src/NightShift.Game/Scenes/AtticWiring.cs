@@ -226,9 +226,11 @@ public static partial class AtticScene
     static Material RetroMaterial()
     {
         var m = new Material("RetroFilter", "Retro Camera");
-        m.SetFloat("_Scanlines", 0.35f);
-        m.SetFloat("_Noise", 0.25f);
-        m.SetFloat("_Tint", 1f);
+        m.SetFloat("_PixelSize", 2f);
+        m.SetFloat("_ColorSteps", 24f);
+        m.SetFloat("_Scanlines", 0.3f);
+        m.SetFloat("_Noise", 0.06f);
+        m.SetFloat("_Monochrome", 0.5f);
         return m;
     }
 

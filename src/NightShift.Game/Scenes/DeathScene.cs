@@ -19,15 +19,15 @@ public static class DeathScene
 
         var stage = kit.Empty("Stage", Vector3.Zero).Transform;
         kit.Span("Floor", new(-6, -0.2f, -4), new(6, 0, 10), p.Concrete, stage);
-        kit.Shape("Pedestal", PrimitiveType.Cylinder, new(0, 0.1f, 4.2f), new(2.2f, 0.1f, 2.2f), p.RustyMetal, stage);
-        kit.SpotLight("Killer Light", new(0, 4.5f, 2.5f), MathUtil.LookRotation(new Vector3(0, -1f, 0.55f)), new Color(1f, 0.15f, 0.1f), 6f, 10f, 45f, stage);
+        kit.Shape("Pedestal", PrimitiveType.Cylinder, new(1.9f, 0.1f, 3.6f), new(2.2f, 0.1f, 2.2f), p.RustyMetal, stage);
+        kit.SpotLight("Killer Light", new(1.2f, 4.5f, 1.8f), MathUtil.LookRotation(new Vector3(0.3f, -1f, 0.8f)), new Color(1f, 0.15f, 0.1f), 6f, 10f, 45f, stage);
         kit.PointLight("Rim Light", new(0, 1.5f, 6.5f), new Color(0.6f, 0.05f, 0.05f), 1.5f, 6f, stage);
         var render = world.GetSystem<RenderWorld>();
         render.AmbientLight = new Color(0.05f, 0.01f, 0.01f);
         render.FogDensity = 0.12f;
         render.FogColor = new Color(0.05f, 0.0f, 0.0f);
 
-        var models = kit.Empty("Models", new(0, 0.2f, 4.2f), stage, yaw: 180f).Transform;
+        var models = kit.Empty("Models", new(1.9f, 0.2f, 3.6f), stage, yaw: 200f).Transform;
         var wolf = CreatureModels.Wolf(world, p, models).Model;
         var eagleRoot = kit.Empty("Eagle Perch", new(0, 0.9f, 0), models);
         var eagle = CreatureModels.Eagle(world, p, eagleRoot.Transform).Model;
