@@ -205,10 +205,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Profiler.Mark("canvas");
 
         var cams = rw.Cameras;
+        // Cameras into textures (security feeds) refresh every other frame: a monitor at half rate looks
+        // the same and halves what the scene costs to draw twice.
+        bool feedFrame = (++feedCounter & 1) == 0;
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
             if (cam.TargetTexture is not RenderTexture target || !cam.IsActiveAndEnabled || cam.IsMain || Skip("rt")) continue;
+            if (!feedFrame && target.Version > 0) continue;
             var rt = gpu.GetRenderTexture(target);
             if (cam.PostPasses.Count == 0) DrawCamera(rw, ui, cam, rt);
             else
@@ -509,23 +513,55 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Uploads the lights that can reach a box (at most the shader's limit, nearest kinds first).</summary>
+    /// <summary>Most lights any one draw is lit by: the strongest at the box win (software GL pays per pixel per light).</summary>
+    public const int LightsPerDraw = 6;
+
+    int feedCounter;
+
+    readonly int[] pick = new int[64];
+    readonly float[] pickScore = new float[64];
+
+    /// <summary>Uploads the lights that reach a box: the <see cref="LightsPerDraw"/> strongest there, points, then spots, then directionals.</summary>
     void UploadLights(MeshProgram p, Vector3 min, Vector3 max)
     {
-        int n = 0, points = 0, spots = 0, dirs = 0;
         if (Skip("lights")) frameLightCount = 0;
-        for (int i = 0; i < frameLightCount && n < ShaderSources.MaxLights; i++)
+        int candidates = 0;
+        for (int i = 0; i < frameLightCount && candidates < pick.Length; i++)
         {
-            if (fType[i] != 2)
+            float score;
+            if (fType[i] == 2) score = 1e6f; // moonlight reaches everything
+            else
             {
                 var c = new Vector3(fPos[i].X, fPos[i].Y, fPos[i].Z);
                 float r = fPos[i].W;
-                if (Vector3.DistanceSquared(Vector3.Clamp(c, min, max), c) > r * r) continue;
+                float d2 = Vector3.DistanceSquared(Vector3.Clamp(c, min, max), c);
+                if (d2 > r * r) continue;
+                float brightness = fColor[i].X + fColor[i].Y + fColor[i].Z;
+                score = brightness * (1f - MathF.Sqrt(d2) / r) + 1e-3f;
             }
-            lightPos[n] = fPos[i]; lightDir[n] = fDir[i]; lightColor[n] = fColor[i]; lightCone[n] = fCone[i];
-            switch (fType[i]) { case 0: points++; break; case 1: spots++; break; default: dirs++; break; }
-            n++;
+            pick[candidates] = i;
+            pickScore[candidates] = score;
+            candidates++;
         }
+        // Keep the strongest few (a partial selection sort over a handful of lights).
+        int keep = Math.Min(candidates, Math.Min(LightsPerDraw, ShaderSources.MaxLights));
+        for (int a = 0; a < keep; a++)
+        {
+            int best = a;
+            for (int b = a + 1; b < candidates; b++) if (pickScore[b] > pickScore[best]) best = b;
+            (pick[a], pick[best]) = (pick[best], pick[a]);
+            (pickScore[a], pickScore[best]) = (pickScore[best], pickScore[a]);
+        }
+        int n = 0, points = 0, spots = 0, dirs = 0;
+        for (int type = 0; type < 3; type++)
+            for (int k = 0; k < keep; k++)
+            {
+                int i = pick[k];
+                if (fType[i] != type) continue;
+                lightPos[n] = fPos[i]; lightDir[n] = fDir[i]; lightColor[n] = fColor[i]; lightCone[n] = fCone[i];
+                if (type == 0) points++; else if (type == 1) spots++; else dirs++;
+                n++;
+            }
         SetShaderValue(p.Shader, p.Counts, new Int3(points, spots, dirs), RL.ShaderUniformDataType.IVec3);
         if (n > 0)
         {

@@ -170,7 +170,7 @@ public static partial class AtticScene
     static SecurityCameraManager BuildSecurityOffice(SceneKit kit, Palette p, AtticParts parts)
     {
         var w = kit.World;
-        var texture = new RenderTexture(480, 360, "Security Feed");
+        var texture = new RenderTexture(384, 288, "Security Feed");
         var desk = parts.Desk!.Transform;
         // The monitor's screen.
         var screen = kit.Panel("Monitor Screen", desk.TransformPoint(new Vector3(0, 1.25f, -0.205f)), Vector3.UnitZ, new Vector2(800, 540), 1000f, new Color(0, 0, 0, 1));

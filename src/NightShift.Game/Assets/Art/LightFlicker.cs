@@ -11,6 +11,9 @@ public sealed class LightFlicker : Behaviour
     Light? lightSource;
     float baseIntensity, dipLeft;
 
+    // Its own random source: a flickering bulb must not change the draws that decide the night.
+    readonly GameRandom flicker = new(0x5EED_B01B);
+
     protected override void Start()
     {
         lightSource = GetComponent<Light>();
@@ -22,7 +25,7 @@ public sealed class LightFlicker : Behaviour
         if (lightSource == null) return;
         float dt = Time.DeltaTime;
         if (dipLeft > 0f) dipLeft -= dt;
-        else if (Random.Value < dipChancePerSecond * dt) dipLeft = Random.Range(0.04f, 0.25f);
-        lightSource.Intensity = dipLeft > 0f ? baseIntensity * (1f - dipDepth * Random.Range(0.5f, 1f)) : baseIntensity;
+        else if (flicker.Value < dipChancePerSecond * dt) dipLeft = flicker.Range(0.04f, 0.25f);
+        lightSource.Intensity = dipLeft > 0f ? baseIntensity * (1f - dipDepth * flicker.Range(0.5f, 1f)) : baseIntensity;
     }
 }
