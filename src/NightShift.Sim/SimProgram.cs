@@ -75,7 +75,7 @@ public static class SimProgram
         var autopilot = Autopilots.Create(o.Autopilot, world, o.Dt);
         if (o.Trace && autopilot is SurviveAutopilot survive) survive.Trace = Console.Error;
         var runner = new HeadlessRunner(world, o.Dt) { BeforeFrame = autopilot.BeforeFrame };
-        var recorder = o.WavPath != null ? new WavRecorder(world, o.WavPath) : null;
+        var recorder = o.WavPath != null ? new AudioCapture(world) : null;
 
         var sw = Stopwatch.StartNew();
         world.Scenes.LoadSceneNow(o.Scene);
@@ -90,7 +90,7 @@ public static class SimProgram
         }
         long allocEnd = GC.GetAllocatedBytesForCurrentThread();
         sw.Stop();
-        recorder?.Finish();
+        if (recorder != null) recorder.WriteWav(o.WavPath!);
         world.Prefs.FlushIfDirty();
 
         long steadyFrames = Math.Max(1, frames - steadyFrom);

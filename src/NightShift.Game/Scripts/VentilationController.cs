@@ -42,17 +42,8 @@ public sealed class VentilationController : Behaviour
     IEnumerator Open(Transform door, float duration)
     {
         isTransitioning = true;
-        float elapsed = 0f;
-        while (elapsed < duration)
-        {
-            float t = MathUtil.Clamp01(elapsed / duration);
-            door.LocalPosition = closedLocalPosition + (openLocalPosition - closedLocalPosition) * t;
-            door.LocalRotation = MathUtil.Nlerp(closedLocalRotation, openLocalRotation, t);
-            elapsed += Time.DeltaTime;
-            yield return null;
-        }
-        door.LocalPosition = openLocalPosition;
-        door.LocalRotation = openLocalRotation;
+        // Always from the recorded closed pose, wherever the grille is now.
+        yield return LocalPoseTransition.Run(door, closedLocalPosition, closedLocalRotation, openLocalPosition, openLocalRotation, duration, Time);
         isTransitioning = false;
     }
 }

@@ -87,18 +87,6 @@ public sealed class TrapdoorController : Behaviour
     IEnumerator TransitionTrapdoor(Vector3 targetPosition, Quaternion targetRotation, float duration)
     {
         var hinge = trapdoorParent!.Transform;
-        Vector3 startPosition = hinge.LocalPosition;
-        Quaternion startRotation = hinge.LocalRotation;
-        float elapsed = 0f;
-        while (elapsed < duration)
-        {
-            float t = MathUtil.Clamp01(elapsed / duration);
-            hinge.LocalPosition = startPosition + (targetPosition - startPosition) * t;
-            hinge.LocalRotation = MathUtil.Nlerp(startRotation, targetRotation, t);
-            elapsed += Time.DeltaTime;
-            yield return null;
-        }
-        hinge.LocalPosition = targetPosition;
-        hinge.LocalRotation = targetRotation;
+        return LocalPoseTransition.Run(hinge, hinge.LocalPosition, hinge.LocalRotation, targetPosition, targetRotation, duration, Time);
     }
 }
