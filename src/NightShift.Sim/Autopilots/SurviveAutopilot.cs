@@ -51,7 +51,7 @@ public sealed class SurviveAutopilot : IAutopilot
             {
                 nextTrace = w.Time.TimeAsDouble + 1;
                 Trace.WriteLine(FormattableString.Invariant(
-                    $"t={w.Time.TimeAsDouble:F0} {doing} body={Body.X:F1},{Body.Z:F1} fl={flashlight?.Transform.Position.X:F2},{flashlight?.Transform.Position.Y:F2},{flashlight?.Transform.Position.Z:F2} held={flashlight?.grabInteractable?.IsSelected} bat={flashlight?.batteryLife:F0} on={flashlight?.isFlashlightOn} voz={vozeza?.CurrentPhase} revad={revad?.isActive}/{revad?.currentPhase} king={king?.isActive}/{king?.currentPhase} route={route.Count}:{(route.Count > 0 ? route[0].X : 0):F1},{(route.Count > 0 ? route[0].Z : 0):F1} handle={heldHandle?.isGrabbed} curtains={revad?.currentCurtainController?.CurtainsAreClosed}"));
+                    $"t={w.Time.TimeAsDouble:F0} {doing} body={Body.X:F1},{Body.Z:F1} fl={flashlight?.Transform.Position.X:F2},{flashlight?.Transform.Position.Y:F2},{flashlight?.Transform.Position.Z:F2} held={flashlight?.grabInteractable?.IsSelected} bat={flashlight?.batteryLife:F0} on={flashlight?.isFlashlightOn} voz={vozeza?.CurrentPhase} revad={revad?.isActive}/{revad?.currentPhase} king={king?.isActive}/{king?.currentPhase} stick={input.Devices.GetStick(Left).X:F2},{input.Devices.GetStick(Left).Y:F2} route={route.Count}:{(route.Count > 0 ? route[0].X : 0):F1},{(route.Count > 0 ? route[0].Z : 0):F1} handle={heldHandle?.isGrabbed} curtains={revad?.currentCurtainController?.CurtainsAreClosed}"));
             }
         }
         input.BeforeFrame(w);
