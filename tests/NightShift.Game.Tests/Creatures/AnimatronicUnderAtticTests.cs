@@ -217,15 +217,23 @@ public class AnimatronicUnderAtticTests
         Assert.Equal(flashedAt, king.lastFlashTime);
     }
 
-    [Fact]
-    public void A_flash_with_no_radiation_near_the_counter_does_not_earn_Radiation_Detector()
+    [Theory]
+    [InlineData(false, false)] // no source near the counter
+    [InlineData(true, true)]   // a source within its radius, counter switched off and lying free
+    public void A_flash_earns_Radiation_Detector_only_while_the_counter_detects_a_source(bool sourceNearby, bool unlocked)
     {
-        // The rig holds no radioactive source, so the counter reports none.
         var rig = Started(geigerCounter: true);
+        var counter = rig.World.FindFirst<GeigerCounter>()!;
+        if (sourceNearby)
+        {
+            var source = rig.World.CreateObject("Barrel");
+            source.Transform.Position = counter.Transform.Position + new System.Numerics.Vector3(3f, 0f, 0f);
+            counter.reactiveObjects.Add(new GeigerCounter.ReactiveObject { obj = source, radiationRate = 5f });
+        }
         Activate(rig);
         rig.King!.Flash();
         Assert.True(rig.LevelManager.animatronicUnderAtticFlashed);
-        Assert.False(rig.Game.Unlocked("Radiation Detector"));
+        Assert.Equal(unlocked, rig.Game.Unlocked("Radiation Detector"));
     }
 
     [Theory]
