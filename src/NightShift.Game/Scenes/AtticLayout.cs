@@ -1,4 +1,5 @@
 using System.Numerics;
+using NightShift.Host;
 
 namespace NightShift.Game.Scenes;
 
@@ -9,6 +10,9 @@ namespace NightShift.Game.Scenes;
 /// </summary>
 public static class AtticLayout
 {
+    /// <summary>The creatures' layer: flash rays hit it, the player's body passes through it.</summary>
+    public static readonly int CreatureLayer = Layers.Define(8, "Creature");
+
     public const float AtticMinX = 28f, AtticMaxX = 40f, AtticMinZ = -1f, AtticMaxZ = 10f;
     public const float WallHeight = 2.9f;
     public const float FacilityY = -3.2f;

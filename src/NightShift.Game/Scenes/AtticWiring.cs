@@ -21,6 +21,8 @@ public static partial class AtticScene
         achievements.achievementUnlockedSound = Clip(SoundPaths.ScannerSuccess);
 
         var rig = SceneRigs.Player(w, PlayerStart, PlayerStartYaw);
+        // A creature that reaches the player stands against him; it never shoves him out of a hiding place.
+        rig.Body.CollisionMask = new LayerMask(~(1 << CreatureLayer));
         var velocity = w.CreateObject("Controller Velocity").AddComponent<ControllerVelocity>();
         var volume = w.FindFirst<PostProcessVolume>();
 
@@ -309,6 +311,7 @@ public static partial class AtticScene
 
         var o = w.CreateObject("Vozeza");
         o.Tag = "Animatronic";
+        o.Layer = CreatureLayer;
         o.Transform.Position = patrol[0];
         var (model, leftFoot, rightFoot, poser) = CreatureModels.Wolf(w, p, o.Transform);
         var animator = o.AddComponent<Animator>(a => a.Controller = CreatureModels.WolfController());
@@ -371,6 +374,7 @@ public static partial class AtticScene
 
         var o = w.CreateObject("Revad");
         o.Tag = "Animatronic";
+        o.Layer = CreatureLayer;
         o.Transform.Position = hidden.Transform.Position;
         var body = w.CreateObject("Revad Body", o.Transform);
         body.Transform.LocalPosition = new Vector3(0, -0.9f, 0);
@@ -427,6 +431,7 @@ public static partial class AtticScene
         ];
         var o = w.CreateObject("Ruzu za Zore");
         o.Tag = "Animatronic";
+        o.Layer = CreatureLayer;
         o.Transform.Position = phasePositions[0].Transform.Position;
         var (model, bottom, poser) = CreatureModels.King(w, p, o.Transform);
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = 2.3f; c.Center = new Vector3(0, 1.15f, 0); });

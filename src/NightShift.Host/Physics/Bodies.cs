@@ -88,6 +88,12 @@ public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
 /// </summary>
 public sealed class CharacterController : Component
 {
+    /// <summary>Layers whose colliders block the body; the rest it walks through (creatures that must not shove the player).</summary>
+    public LayerMask CollisionMask { get; set; } = LayerMask.Everything;
+
+    /// <summary>Colliders the body passes through: what its own hands are carrying.</summary>
+    [NotCopied] public HashSet<Collider> IgnoredColliders { get; } = new();
+
     public float Height { get; set; } = 1.8f;
     public float Radius { get; set; } = 0.3f;
     public Vector3 Center { get; set; } = new(0, 0.9f, 0);

@@ -861,7 +861,7 @@ public sealed class PhysicsWorld : WorldSystem
             {
                 var p = scratch2[j];
                 var col = p.Collider;
-                if (col.IsTrigger || !col.IsActiveAndEnabled || p.Character == cc || p.Transform.IsChildOf(self)) continue;
+                if (col.IsTrigger || !col.IsActiveAndEnabled || p.Character == cc || p.Transform.IsChildOf(self) || !cc.CollisionMask.Contains(col.SceneObject.Layer) || cc.IgnoredColliders.Contains(col)) continue;
                 float d = p.Shape.SegmentDistance(a, b, out var n, out _, out _) - r;
                 if (d >= skin) continue;
                 if (n.Y >= cosSlope - 1e-3f && n.Y > 0.05f) flags |= CollisionFlags.Below;

@@ -125,6 +125,8 @@ public class XRGrabInteractable : XRBaseInteractable
         rb.WakeUp();
     }
 
+    CharacterController? holderBody;
+
     protected internal override void OnSelectEntering(XRBaseInteractor interactor)
     {
         SelectEntering.Invoke(interactor);
@@ -140,6 +142,9 @@ public class XRGrabInteractable : XRBaseInteractable
         }
         var joint = GetComponent<ConfigurableJoint>();
         if (joint != null) joint.IsHeld = true;
+        // The holder's own body must not bump into what it carries (a flashlight pointed past the chest).
+        holderBody = interactor.GetComponentInParent<CharacterController>();
+        if (holderBody != null) foreach (var c in Colliders) holderBody.IgnoredColliders.Add(c);
         var attach = interactor.AttachTransform;
         if (UseDynamicAttach)
         {
@@ -159,6 +164,8 @@ public class XRGrabInteractable : XRBaseInteractable
         if (selecting.Count > 1) return; // another hand still holds it
         var joint = GetComponent<ConfigurableJoint>();
         if (joint != null) joint.IsHeld = false;
+        if (holderBody != null) foreach (var c in Colliders) holderBody.IgnoredColliders.Remove(c);
+        holderBody = null;
         var rb = GetComponent<Rigidbody>();
         bool wasHolding = holdingBody;
         Drop();

@@ -93,6 +93,8 @@ public sealed class SurviveAutopilot : IAutopilot
                 return;
         }
 
+        HoldFlashlightAtChest();
+
         // The body goes where the most urgent threat needs it; the hands work on their own.
         bool kingClimbing = king != null && king.isActive && king.currentPhase >= 1;
         bool revadAtWindow = revad != null && revad.isActive && revad.currentPhase == 2;
@@ -110,12 +112,22 @@ public sealed class SurviveAutopilot : IAutopilot
         Vector3? target = null;
         if (revadInside) target = revad!.Transform.Position;
         else if (kingClimbing && king!.currentPhase >= 2 && Vector3.Distance(Flat(Body), Flat(VentStep())) < 0.6f) target = KingChest();
-        if (target is Vector3 t) { doing += "+flash"; FlashAt(t, now); return; }
+        if (target is Vector3 t) { doing += "+flash"; FlashAt(t, now, look: !vozezaComing); return; }
         if (flashlight != null && flashlight.isFlashlightOn && now > nextFlash + 0.4) Toggle();
         if (flashlight != null && flashlight.batteryLife < 75f) input.Shake(Right, 0.6);
         if (vozezaComing && vozeza != null) LookAt(vozeza.Transform.Position + new Vector3(0, 1.5f, 0));
         else if (kingClimbing) LookAt(AtticLayout.Grille);
         else if (!revadAtWindow) LookAt(AtticLayout.DeskCenter + new Vector3(0, 1.2f, 0));
+    }
+
+    /// <summary>Keeps the flashlight hand in front of the chest, on the side of the right hand, wherever the head turns.</summary>
+    void HoldFlashlightAtChest()
+    {
+        var head = input.Devices.GetPose(XRNode.Head);
+        float yaw = MathUtil.ToEuler(head.Rotation).Y;
+        var flatTurn = MathUtil.Euler(0f, yaw, 0f);
+        var place = head.Position + MathUtil.Rotate(flatTurn, new Vector3(0.2f, -0.3f, 0.35f));
+        input.SetHand(Right, place);
     }
 
     /// <summary>His crowned head: from the platform the beam reaches it through the grille.</summary>
@@ -131,12 +143,7 @@ public sealed class SurviveAutopilot : IAutopilot
     {
         if (flashlight == null) { Go(Step.Guard, now); return; }
         var grab = flashlight.grabInteractable;
-        if (grab != null && grab.IsSelected)
-        {
-            input.MoveTo(Right, new Vector3(0.22f, 1.35f, 0.3f), 0.4);
-            Go(Step.Guard, now);
-            return;
-        }
+        if (grab != null && grab.IsSelected) { Go(Step.Guard, now); return; }
         var target = flashlight.Transform.Position;
         var stand = new Vector3(target.X, 0f, target.Z + 0.6f);
         if (!WalkTo(stand, 0.4f)) return;
@@ -175,9 +182,9 @@ public sealed class SurviveAutopilot : IAutopilot
     /// <summary>The platform of the vent steps, from where the shaft can be seen.</summary>
     static Vector3 VentStep() => AtticLayout.VentPlatform;
 
-    void FlashAt(Vector3 point, double now)
+    void FlashAt(Vector3 point, double now, bool look = true)
     {
-        LookAt(point);
+        if (look) LookAt(point);
         input.PointAt(Right, point);
         if (now < nextFlash || flashlight == null) return;
         if (flashlight.batteryLife <= 22f) { input.Shake(Right, 0.6); return; }
