@@ -30,6 +30,9 @@ public enum TextAlignment { TopLeft, Top, TopRight, Left, Center, Right, BottomL
 /// </summary>
 public abstract class UiElement : Component
 {
+    protected internal override void OnEnable() => World.GetSystem<UiSystem>().StructureVersion++;
+    protected internal override void OnDisable() => World.GetSystem<UiSystem>().StructureVersion++;
+
     /// <summary>Centre in canvas pixels relative to the canvas centre (x right, y up).</summary>
     public Vector2 Position { get; set; }
     public Vector2 Size { get; set; } = new(160, 40);

@@ -67,7 +67,7 @@ public sealed class UiSystem : WorldSystem
             Vector2 px = new Vector2(local.X, local.Y) * canvas.PixelsPerMetre;
             if (MathF.Abs(px.X) > canvas.Size.X / 2 || MathF.Abs(px.Y) > canvas.Size.Y / 2) continue;
             UiElement? top = null;
-            foreach (var e in canvas.GetComponentsInChildren<UiElement>())
+            foreach (var e in ElementsOf(canvas))
             {
                 if (!e.RaycastTarget || !e.IsActiveAndEnabled) continue;
                 var (mn, mx) = e.Rect;
@@ -82,6 +82,27 @@ public sealed class UiSystem : WorldSystem
         }
         return (best, bestDist, bestPoint);
     }
+
+    // The elements below each canvas in drawing order, kept until an element comes, goes, or is switched.
+    readonly Dictionary<Canvas, List<UiElement>> elementCache = new();
+    int cachedStructure = -1;
+
+    /// <summary>Bumped whenever a UI element is enabled, disabled or destroyed.</summary>
+    internal int StructureVersion { get; set; }
+
+    List<UiElement> ElementsOf(Canvas canvas)
+    {
+        if (cachedStructure != StructureVersion)
+        {
+            foreach (var list in elementCache.Values) list.Clear();
+            cachedStructure = StructureVersion;
+        }
+        if (!elementCache.TryGetValue(canvas, out var elements)) elementCache[canvas] = elements = new List<UiElement>();
+        if (elements.Count == 0) elements.AddRange(canvas.GetComponentsInChildren<UiElement>(includeInactive: true));
+        return elements;
+    }
+
+    protected internal override void SceneUnloaded(Scene scene) => elementCache.Clear();
 
     protected internal override void EarlyUpdate()
     {
