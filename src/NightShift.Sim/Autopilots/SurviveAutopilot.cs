@@ -101,7 +101,10 @@ public sealed class SurviveAutopilot : IAutopilot
         bool revadInside = revad != null && revad.isActive && revad.currentPhase == 3;
         // Under the open trapdoor the wolf waits 10 to 15 s and takes 5 more to come up: time enough to
         // deal with the King first; once he is up, hide.
-        bool vozezaComing = vozeza != null && (vozeza.CurrentPhase == 4 || (vozeza.CurrentPhase == 3 && !kingClimbing));
+        // Revad at a window or inside is dealt with first too: in the closet neither can be reached.
+        bool vozezaComing = vozeza != null && (vozeza.CurrentPhase == 4 || (vozeza.CurrentPhase == 3 && !kingClimbing && !revadAtWindow && !revadInside));
+        // Running to the closet: sprint (the walking stick pressed in).
+        if (vozezaComing) input.Hold(Left, XRControl.ThumbstickClick); else input.Release(Left, XRControl.ThumbstickClick);
 
         if (vozezaComing) { doing = "hide"; LetGoOfHandle(); Hide(); }
         else if (kingClimbing) { doing = "vent"; LetGoOfHandle(); RouteTo(VentStep(), 0.2f); }
