@@ -253,6 +253,13 @@ public sealed class SurviveAutopilot : IAutopilot
         var mesh = rig!.Root.World.GetSystem<NavigationSystem>().Mesh;
         double now = rig.Root.World.Time.TimeAsDouble;
         if (mesh == null) return WalkTo(goal, tolerance);
+        // Out of the closet by its door first: the walkable areas leave the hiding places out.
+        if (hideZone != null && hideZone.Bounds.Contains(Body + new Vector3(0, 0.1f, 0)) && !hideZone.Bounds.Contains(goal + new Vector3(0, 0.1f, 0)))
+        {
+            var b = hideZone.Bounds;
+            WalkTo(new Vector3(b.Max.X + 0.6f, 0f, b.Center.Z), 0.2f);
+            return false;
+        }
         if (Vector3.DistanceSquared(goal, routeGoal) > 0.01f || now - routeAt > 0.5)
         {
             mesh.FindPath(Body, goal, route);
