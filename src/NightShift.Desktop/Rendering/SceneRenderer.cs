@@ -362,7 +362,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!v.IsActiveAndEnabled || !v.IsPlaying || v.TargetTexture is not RenderTexture target || v.FrameSource == null) continue;
             if (!videoFrames.TryGetValue(v, out var frame) || frame.Width != target.Width || frame.Height != target.Height)
                 videoFrames[v] = frame = new NightShift.Host.Texture2D(target.Width, target.Height, "Video Frame");
-            try { v.FrameSource(frame, v.Time); }
+            try { v.FrameSource(frame, v.PlaybackTime); }
             catch (Exception e)
             {
                 gpu.WarnOnce("video:" + v.Name, $"Renderer: video frame source of '{v.Name}' failed: {e.Message}");

@@ -26,13 +26,3 @@ public sealed class BootTitle : Behaviour
         Scenes.LoadSceneAsync(SceneIndex.MainMenu);
     }
 }
-
-/// <summary>A stand-in room for a scene that is not built yet: it returns to the menu after a while.</summary>
-public static class PlaceholderScene
-{
-    public static SceneBuilder Builder(string title) => (world, scene) =>
-    {
-        var root = world.CreateObject(title);
-        root.AddComponent<BootTitle>(b => b.holdSeconds = 5f);
-    };
-}

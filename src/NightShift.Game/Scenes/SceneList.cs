@@ -22,9 +22,9 @@ public static class SceneList
     {
         scenes.Register(SceneIndex.Boot, "0 Boot", BootScene.Build);
         scenes.Register(SceneIndex.MainMenu, "1 Main Menu", MenuScene.Build);
-        scenes.Register(SceneIndex.Level2, "2 Facility", PlaceholderScene.Builder("Facility"));
+        scenes.Register(SceneIndex.Level2, "2 Facility", StandInRoom.Builder("The Facility"));
         scenes.Register(SceneIndex.Attic, SceneIndex.AtticName, AtticScene.Build);
-        scenes.Register(SceneIndex.Level4, "4 Basement", PlaceholderScene.Builder("Basement"));
+        scenes.Register(SceneIndex.Level4, "4 Basement", StandInRoom.Builder("The Basement"));
         scenes.Register(SceneIndex.Death, "5 Death", DeathScene.Build);
         scenes.Register(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
     }

@@ -151,19 +151,20 @@ public sealed class VideoPlayer : Component
     public bool IsPlaying { get; private set; }
     public bool IsLooping { get; set; } = true;
     public bool PlayOnAwake { get; set; } = true;
-    public double Time { get; set; }
+    /// <summary>Playback position in seconds.</summary>
+    public double PlaybackTime { get; set; }
     public double Length { get; set; } = 10;
 
     public void Play() => IsPlaying = true;
     public void Pause() => IsPlaying = false;
-    public void Stop() { IsPlaying = false; Time = 0; }
+    public void Stop() { IsPlaying = false; PlaybackTime = 0; }
 
     protected internal override void Awake() { if (PlayOnAwake) Play(); }
 
     protected internal override void Update()
     {
         if (!IsPlaying) return;
-        Time += World.Time.DeltaTime;
-        if (Time >= Length) { if (IsLooping) Time %= Length; else { Time = Length; IsPlaying = false; } }
+        PlaybackTime += World.Time.DeltaTime;
+        if (PlaybackTime >= Length) { if (IsLooping) PlaybackTime %= Length; else { PlaybackTime = Length; IsPlaying = false; } }
     }
 }

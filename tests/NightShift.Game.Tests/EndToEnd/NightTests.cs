@@ -26,6 +26,21 @@ public class NightTests
         Assert.Equal(0, world.Log.Count(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(SceneIndex.Level2)]
+    [InlineData(SceneIndex.Level4)]
+    public void A_level_not_built_yet_is_a_room_whose_button_leads_back_to_the_menu(int level)
+    {
+        var world = new GameWorld(new GameWorldOptions { Seed = 5 });
+        GameSetup.Install(world);
+        world.Scenes.LoadSceneNow(level);
+        var runner = new HeadlessRunner(world);
+        runner.RunFrames(3);
+        Assert.NotNull(PlayerRig.Find(world));
+        world.Find("Back Button")!.GetComponent<Button>()!.Click();
+        Assert.True(runner.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndex.MainMenu, 2));
+    }
+
     [Fact]
     public void An_idle_night_ends_in_the_death_scene_whose_button_returns_to_the_menu_with_both_keys_gone()
     {
