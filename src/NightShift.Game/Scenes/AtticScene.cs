@@ -24,7 +24,7 @@ public static partial class AtticScene
         BuildFurniture(kit, p, root.Transform, attic);
         BuildTrapdoorAndLadder(kit, p, root.Transform, attic);
         BuildVentilation(kit, p, root.Transform, attic);
-        BuildLighting(kit, p, root.Transform, attic);
+        BuildLighting(kit, p, root.Transform);
         Wire(kit, p, attic);
     }
 
@@ -283,7 +283,7 @@ public static partial class AtticScene
         }
     }
 
-    static void BuildLighting(SceneKit kit, Palette p, Transform root, AtticParts parts)
+    static void BuildLighting(SceneKit kit, Palette p, Transform root)
     {
         var l = kit.Empty("Lighting", Vector3.Zero, root).Transform;
         var render = kit.World.GetSystem<RenderWorld>();
@@ -316,7 +316,5 @@ public static partial class AtticScene
         var vig = profile.Add<Vignette>(); vig.Active = true; vig.Intensity = 0.3f;
         profile.Add<MotionBlur>();
         volumeObject.AddComponent<PostProcessVolume>(v => v.SharedProfile = profile);
-        _ = p;
-        _ = parts;
     }
 }

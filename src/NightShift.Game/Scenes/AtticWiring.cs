@@ -44,17 +44,16 @@ public static partial class AtticScene
         levelManager.postProcessVolume = volume;
 
         BuildPauseMenu(kit, rig);
-        BuildFade(kit, p, rig);
-        var flashlight = BuildFlashlight(kit, p, parts, velocity);
+        BuildFade(kit, rig);
+        BuildFlashlight(kit, p, parts, velocity);
         BuildGeiger(kit, p, parts);
         var cameraManager = BuildSecurityOffice(kit, p, parts);
         var curtains = BuildCurtains(kit, parts);
         var trapdoor = BuildTrapdoor(kit, parts);
         BuildVozeza(kit, p, parts, rig, cameraManager, trapdoor, volume);
-        BuildRevad(kit, p, parts, rig, curtains, volume);
+        BuildRevad(kit, p, rig, curtains, volume);
         BuildKing(kit, p, parts, rig);
         BuildNavigation(w, parts);
-        _ = flashlight;
     }
 
     static void BuildPauseMenu(SceneKit kit, PlayerRig rig)
@@ -93,7 +92,7 @@ public static partial class AtticScene
         });
     }
 
-    static void BuildFade(SceneKit kit, Palette p, PlayerRig rig)
+    static void BuildFade(SceneKit kit, PlayerRig rig)
     {
         var fade = kit.World.CreateObject("Fade Screen", rig.Head.Transform);
         fade.Transform.LocalPosition = new Vector3(0, 0, kit.World.FindFirst<Camera>()?.NearClip * 1.5f ?? 0.08f);
@@ -103,7 +102,6 @@ public static partial class AtticScene
         fade.AddComponent<MeshFilter>(f => f.Mesh = Primitives.Get(PrimitiveType.Quad));
         fade.AddComponent<MeshRenderer>(r => { r.SharedMaterial = material; r.DrawOnTop = true; r.CastShadows = false; });
         fade.AddComponent<FadeScreen>(f => { f.fadeColor = Color.Black; f.fadeCurve = Curve.Linear(0, 0, 1, 1); f.fadeDuration = 2f; });
-        _ = p;
     }
 
     static Flashlight BuildFlashlight(SceneKit kit, Palette p, AtticParts parts, ControllerVelocity velocity)
@@ -111,7 +109,6 @@ public static partial class AtticScene
         var w = kit.World;
         var o = w.CreateObject("Flashlight");
         o.Transform.Position = parts.FlashlightSpot!.Transform.Position;
-        o.Transform.Rotation = MathUtil.Euler(0, 200, 90) ;
         o.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.3f, 0f, -1f));
         var model = kit.Empty("Flashlight Model", Vector3.Zero, o.Transform);
         kit.Shape("Body", PrimitiveType.Cylinder, new(0, 0, -0.02f), new(0.045f, 0.08f, 0.045f), p.Metal, model.Transform, solid: false, rotation: MathUtil.Euler(90, 0, 0));
@@ -180,7 +177,7 @@ public static partial class AtticScene
         var nameLine = kit.Text(screen, "Camera Name", "", new Vector2(-200, 245), new Vector2(380, 40), 28, new Color(0.7f, 1f, 0.7f), TextAlignment.Left);
         var message = kit.Text(screen, "Message Line", "", new Vector2(0, -240), new Vector2(780, 50), 26, new Color(1f, 0.3f, 0.25f));
         var overlay = kit.Image(screen, "Retro Transition", new Vector2(0, 20), new Vector2(780, 440), new Color(0.8f, 0.85f, 0.8f, 1f));
-        overlay.Sprite = Textures.Noise(Color.White, 0.9f);
+        overlay.Sprite = Textures.Noise(0.9f);
         overlay.SceneObject.SetActive(false);
         var monitor = screen.SceneObject.AddComponent<SecurityMonitor>(m => { m.display = display; m.messageDisplay = message; });
 
@@ -313,15 +310,15 @@ public static partial class AtticScene
         o.Tag = "Animatronic";
         o.Layer = CreatureLayer;
         o.Transform.Position = patrol[0];
-        var (model, leftFoot, rightFoot, poser) = CreatureModels.Wolf(w, p, o.Transform);
+        var (_, leftFoot, rightFoot, poser) = CreatureModels.Wolf(w, p, o.Transform);
         var animator = o.AddComponent<Animator>(a => a.Controller = CreatureModels.WolfController());
         poser.animator = animator;
-        var agent = o.AddComponent<NavMeshAgent>(a => { a.Radius = 0.35f; a.Height = 2.2f; });
+        o.AddComponent<NavMeshAgent>(a => { a.Radius = 0.35f; a.Height = 2.2f; });
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 2.2f; c.Center = new Vector3(0, 1.1f, 0); });
         var voice = kit.Source(o, null, 1f, minDistance: 1.5f, maxDistance: 25f);
         var audio = w.GetSystem<AudioSystem>();
         var closeUp = CloseUp(w, rig, "Vozeza Jumpscare", t => CreatureModels.Wolf(w, p, t).Model, new Vector3(0, -2.0f, 0.75f));
-        var vozeza = o.AddComponent<Vozeza>(v =>
+        o.AddComponent<Vozeza>(v =>
         {
             v.phase1Points = patrolPoints;
             v.phase2Point = phase2; v.phase3Point = phase3; v.phase4Point = phase4;
@@ -353,12 +350,9 @@ public static partial class AtticScene
             f.normalGroup = audio.NormalGroup;
             f.occludedGroup = audio.OccludedGroup;
         });
-        _ = vozeza;
-        _ = agent;
-        _ = model;
     }
 
-    static void BuildRevad(SceneKit kit, Palette p, AtticParts parts, PlayerRig rig, List<CurtainController> curtains, PostProcessVolume? volume)
+    static void BuildRevad(SceneKit kit, Palette p, PlayerRig rig, List<CurtainController> curtains, PostProcessVolume? volume)
     {
         var w = kit.World;
         var poses = kit.Empty("Revad Poses", Vector3.Zero).Transform;
@@ -378,7 +372,7 @@ public static partial class AtticScene
         o.Transform.Position = hidden.Transform.Position;
         var body = w.CreateObject("Revad Body", o.Transform);
         body.Transform.LocalPosition = new Vector3(0, -0.9f, 0);
-        var (model, poser) = CreatureModels.Eagle(w, p, body.Transform);
+        var (_, poser) = CreatureModels.Eagle(w, p, body.Transform);
         var animator = o.AddComponent<Animator>(a => a.Controller = CreatureModels.EagleController());
         poser.animator = animator;
         o.AddComponent<SphereCollider>(c => c.Radius = 0.55f);
@@ -406,8 +400,6 @@ public static partial class AtticScene
             r.jumpscareObject = closeUp;
             r.postProcessVolume = volume;
         });
-        _ = model;
-        _ = parts;
     }
 
     static void BuildKing(SceneKit kit, Palette p, AtticParts parts, PlayerRig rig)
@@ -433,7 +425,7 @@ public static partial class AtticScene
         o.Tag = "Animatronic";
         o.Layer = CreatureLayer;
         o.Transform.Position = phasePositions[0].Transform.Position;
-        var (model, bottom, poser) = CreatureModels.King(w, p, o.Transform);
+        var (_, bottom, _) = CreatureModels.King(w, p, o.Transform);
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = 2.3f; c.Center = new Vector3(0, 1.15f, 0); });
         var voice = kit.Source(o, null, 1f, minDistance: 1.5f, maxDistance: 25f);
         var frame = parts.GrilleFrame!;
@@ -459,8 +451,6 @@ public static partial class AtticScene
             k.electricityFlashedEffect = Sparks(w, o.Transform, new Vector3(0, 1.6f, 0));
             k.jumpscareObject = closeUp;
         });
-        _ = model;
-        _ = poser;
     }
 
     /// <summary>

@@ -30,7 +30,7 @@ public static class DeathScene
         var models = kit.Empty("Models", new(1.9f, 0.2f, 3.6f), stage, yaw: 200f).Transform;
         var wolf = CreatureModels.Wolf(world, p, models).Model;
         var eagleRoot = kit.Empty("Eagle Perch", new(0, 0.9f, 0), models);
-        var eagle = CreatureModels.Eagle(world, p, eagleRoot.Transform).Model;
+        CreatureModels.Eagle(world, p, eagleRoot.Transform);
         var king = CreatureModels.King(world, p, models).Model;
 
         var canvas = kit.Panel("Death Canvas", new(0, 1.5f, 2f), -Vector3.UnitZ, new Vector2(1200, 700), 800f, new Color(0.02f, 0, 0, 0.85f));
@@ -50,7 +50,5 @@ public static class DeathScene
             d.aegisModel = eagleRoot;
             d.animatronicUnderAtticModel = king;
         });
-        _ = eagle;
-        _ = scene;
     }
 }

@@ -94,7 +94,6 @@ public static class MenuScene
         menu.confirmationPanel = confirm;
 
         menu.returnButtons.AddRange([optionsBack, aboutBack, levelsBack]);
-        _ = scene;
     }
 
     static SceneObject Page(GameWorld world, Canvas canvas, string name) => world.CreateObject(name, canvas.Transform);

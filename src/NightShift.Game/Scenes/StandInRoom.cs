@@ -39,6 +39,5 @@ public static class StandInRoom
             back.Interactable = false;
             SceneTransitionManager.singleton?.GoToSceneAsync(SceneIndex.MainMenu);
         });
-        _ = scene;
     };
 }

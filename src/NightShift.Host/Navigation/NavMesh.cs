@@ -301,21 +301,8 @@ public sealed class NavMesh
                 return r;
             }
         }
-        int best = -1;
-        float bestD = float.MaxValue;
-        Vector2 bestQ = default;
-        Vector2 p2 = new(p.X, p.Z);
-        const float inset = 1e-3f;
-        for (int i = 0; i < rectCount; i++)
-        {
-            ref var rc = ref rects[i];
-            Vector2 q = Vector2.Clamp(p2, rc.Min + new Vector2(inset), rc.Max - new Vector2(inset));
-            float dy = p.Y - rc.Y;
-            float d = Vector2.DistanceSquared(p2, q) + dy * dy * 4f;
-            if (d < bestD) { bestD = d; best = i; bestQ = q; }
-        }
-        onMesh = new Vector3(bestQ.X, rects[best].Y, bestQ.Y);
-        return best;
+        // Off the mesh: the nearest rectangle, height differences weighing four times as much.
+        return NearestRect(p, component: -1, heightWeight: 4f, out onMesh);
     }
 
     /// <summary>The nearest point on the walkable surface (the point itself, set onto the floor, when it is over it).</summary>
@@ -385,7 +372,11 @@ public sealed class NavMesh
         return complete;
     }
 
-    int NearestInComponent(Vector3 p, int component, out Vector3 onMesh)
+    int NearestInComponent(Vector3 p, int component, out Vector3 onMesh) =>
+        NearestRect(p, component, heightWeight: 1f, out onMesh);
+
+    /// <summary>The rectangle nearest a point (of one connected component, or of any with −1) and its nearest point, kept just inside its edges.</summary>
+    int NearestRect(Vector3 p, int component, float heightWeight, out Vector3 onMesh)
     {
         int best = -1;
         float bestD = float.MaxValue;
@@ -395,10 +386,10 @@ public sealed class NavMesh
         for (int i = 0; i < rectCount; i++)
         {
             ref var rc = ref rects[i];
-            if (rc.Component != component) continue;
+            if (component >= 0 && rc.Component != component) continue;
             Vector2 q = Vector2.Clamp(p2, rc.Min + new Vector2(inset), rc.Max - new Vector2(inset));
             float dy = p.Y - rc.Y;
-            float d = Vector2.DistanceSquared(p2, q) + dy * dy;
+            float d = Vector2.DistanceSquared(p2, q) + dy * dy * heightWeight;
             if (d < bestD) { bestD = d; best = i; bestQ = q; }
         }
         onMesh = new Vector3(bestQ.X, rects[best].Y, bestQ.Y);

@@ -49,13 +49,12 @@ public sealed class NavMeshAgent : Component
         {
             if (PathPending) return float.PositiveInfinity;
             if (!HasPath) return 0f;
-            float d = Vector3.Distance(Flat(Transform.Position), Flat(corners[cornerIndex]));
+            float d = Vector3.Distance(Transform.Position, corners[cornerIndex]);
             for (int i = cornerIndex + 1; i < corners.Count; i++) d += Vector3.Distance(corners[i - 1], corners[i]);
             return d;
         }
     }
 
-    static Vector3 Flat(Vector3 v) => v;
 
     /// <summary>Asks for a path to <paramref name="target"/>; it is ready at the next navigation update (see <see cref="PathPending"/>).</summary>
     public bool SetDestination(Vector3 target)

@@ -57,8 +57,8 @@ public sealed class CreaturePoser : Behaviour
         switch (kind)
         {
             case Kind.Wolf: PoseWolf(name, n, dt); break;
-            case Kind.Eagle: PoseEagle(name, n, dt); break;
-            default: PoseKing(dt); break;
+            case Kind.Eagle: PoseEagle(name, n); break;
+            default: PoseKing(); break;
         }
     }
 
@@ -91,7 +91,7 @@ public sealed class CreaturePoser : Behaviour
         Set(tail, tailRest * MathUtil.Euler(0, MathF.Sin((float)Time.TimeAsDouble * 2.3f) * 15f, 0));
     }
 
-    void PoseEagle(string state, float n, float dt)
+    void PoseEagle(string state, float n)
     {
         float t = (float)Time.TimeAsDouble;
         float flap = state switch
@@ -107,17 +107,15 @@ public sealed class CreaturePoser : Behaviour
         Set(rightWingTip, MathUtil.Euler(0, 0, -flap * 0.5f));
         float look = state == "Armature|Screamer" ? -25f : MathF.Sin(t * 0.6f) * 25f;
         Set(head, state == "Armature|Screamer" ? MathUtil.Euler(look, 0, 0) : MathUtil.Euler(0, look, MathF.Sin(t * 1.3f) * 8f));
-        _ = dt;
     }
 
-    void PoseKing(float dt)
+    void PoseKing()
     {
         float t = (float)Time.TimeAsDouble;
         Set(head, MathUtil.Euler(MathF.Sin(t * 0.7f) * 6f, MathF.Sin(t * 0.45f) * 20f, MathF.Sin(t * 1.1f) * 5f));
         Set(leftArm, leftArmRest * MathUtil.Euler(-30f + MathF.Sin(t * 1.3f) * 20f, 0, 0));
         Set(rightArm, rightArmRest * MathUtil.Euler(-30f + MathF.Cos(t * 1.2f) * 20f, 0, 0));
         Set(crown, MathUtil.Euler(0, t * 10f, 0));
-        _ = dt;
     }
 
     static void Set(Transform? t, Quaternion q) { if (t != null) t.LocalRotation = q; }

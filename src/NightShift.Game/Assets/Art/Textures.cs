@@ -2,7 +2,7 @@ using NightShift.Host;
 
 namespace NightShift.Game.Art;
 
-/// <summary>Small procedural textures: planks, noise, weave, fur. Deterministic (fixed seeds).</summary>
+/// <summary>Small procedural brightness maps (planks, noise, weave, fur); the material gives the colour. Deterministic.</summary>
 public static class Textures
 {
     const int Size = 64;
@@ -29,7 +29,7 @@ public static class Textures
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
-    static Texture2D Make(string name, Func<int, int, float> shade, Color baseColor)
+    static Texture2D Make(string name, Func<int, int, float> shade)
     {
         var t = new Texture2D(Size, Size, name);
         for (int y = 0; y < Size; y++)
@@ -39,14 +39,13 @@ public static class Textures
                 t.SetPixel(x, y, new Color(Clamp(s), Clamp(s), Clamp(s), 1f));
             }
         t.Apply();
-        _ = baseColor;
         return t;
     }
 
     static float Clamp(float v) => MathUtil.Clamp01(v);
 
     /// <summary>Planks along U with grain lines and dark seams (a brightness map; the material gives the colour).</summary>
-    public static Texture2D WoodPlanks(Color tint, int planks = 4) => Make("Wood Planks", (x, y) =>
+    public static Texture2D WoodPlanks(int planks = 4) => Make("Wood Planks", (x, y) =>
     {
         int plankH = Size / planks;
         int plank = y / plankH;
@@ -54,17 +53,17 @@ public static class Textures
         float grain = 0.85f + 0.15f * MathF.Sin((x + Hash(plank, 0, 3) * 40f) * 0.35f + Smooth(x, y, 7, 8) * 6f);
         float knot = Smooth(x, y, 11, 16) > 0.85f ? 0.8f : 1f;
         return (0.8f + 0.2f * Hash(plank, 1, 5)) * grain * seam * knot;
-    }, tint);
+    });
 
-    public static Texture2D Noise(Color tint, float amount) => Make("Noise", (x, y) =>
-        1f - amount + amount * (0.6f * Smooth(x, y, 1, 16) + 0.4f * Hash(x, y, 2)), tint);
+    public static Texture2D Noise(float amount) => Make("Noise", (x, y) =>
+        1f - amount + amount * (0.6f * Smooth(x, y, 1, 16) + 0.4f * Hash(x, y, 2)));
 
-    public static Texture2D Weave(Color tint) => Make("Weave", (x, y) =>
+    public static Texture2D Weave() => Make("Weave", (x, y) =>
     {
         bool over = ((x / 2) + (y / 2)) % 2 == 0;
         return (over ? 1f : 0.78f) * (0.9f + 0.1f * Hash(x, y, 4)) * (0.85f + 0.15f * MathF.Sin(x * 0.2f));
-    }, tint);
+    });
 
-    public static Texture2D Fur(Color tint) => Make("Fur", (x, y) =>
-        0.7f + 0.3f * Smooth(x * 4 % Size, y, 9, 4) * (0.8f + 0.2f * Hash(x, y, 6)), tint);
+    public static Texture2D Fur() => Make("Fur", (x, y) =>
+        0.7f + 0.3f * Smooth(x * 4 % Size, y, 9, 4) * (0.8f + 0.2f * Hash(x, y, 6)));
 }
