@@ -19,6 +19,7 @@ public sealed record SimOptions
 
     /// <summary>Whether the autopilot writes a line per game second of what it sees and does (to standard error).</summary>
     public bool Trace { get; init; }
+    public bool Profile { get; init; }
 
     public static SimOptions Parse(string[] args)
     {
@@ -37,6 +38,7 @@ public sealed record SimOptions
                 "--data" => o with { DataDir = Next() },
                 "--wav" => o with { WavPath = Next() },
                 "--trace" => o with { Trace = true },
+                "--profile" => o with { Profile = true },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };
         }
@@ -74,11 +76,22 @@ public static class SimProgram
         GameSetup.Install(world);
         var autopilot = Autopilots.Create(o.Autopilot, world, o.Dt);
         if (o.Trace && autopilot is SurviveAutopilot survive) survive.Trace = Console.Error;
-        var runner = new HeadlessRunner(world, o.Dt) { BeforeFrame = autopilot.BeforeFrame };
+        var profiler = o.Profile ? new FrameProfiler() : null;
+        Action<GameWorld> beforeFrame = autopilot.BeforeFrame;
+        if (profiler != null)
+            beforeFrame = w =>
+            {
+                long mark = FrameProfiler.Now();
+                autopilot.BeforeFrame(w);
+                profiler.Lap("Autopilot", autopilot.GetType(), ref mark);
+            };
+        var runner = new HeadlessRunner(world, o.Dt) { BeforeFrame = beforeFrame };
         var recorder = o.WavPath != null ? new AudioCapture(world) : null;
 
         var sw = Stopwatch.StartNew();
         world.Scenes.LoadSceneNow(o.Scene);
+        double loadMs = sw.Elapsed.TotalMilliseconds;
+        world.Profiler = profiler;
         long frames = (long)Math.Ceiling(o.Seconds / o.Dt - 1e-9);
         long steadyFrom = frames / 2;
         long allocStart = 0;
@@ -90,6 +103,7 @@ public static class SimProgram
         }
         long allocEnd = GC.GetAllocatedBytesForCurrentThread();
         sw.Stop();
+        if (profiler != null) Console.Error.Write(profiler.Report(frames));
         if (recorder != null) recorder.WriteWav(o.WavPath!);
         world.Prefs.FlushIfDirty();
 
@@ -103,6 +117,7 @@ public static class SimProgram
             GameSeconds = world.Time.TimeAsDouble,
             Frames = world.Time.FrameCount,
             WallMs = sw.Elapsed.TotalMilliseconds,
+            LoadMs = loadMs,
             AllocatedBytesPerFrame = (allocEnd - allocStart) / (double)steadyFrames,
             Info = log.Count(LogLevel.Info),
             Warning = log.Count(LogLevel.Warning),
@@ -128,6 +143,9 @@ public sealed record SimReport
     public double GameSeconds { get; init; }
     public long Frames { get; init; }
     public double WallMs { get; init; }
+
+    /// <summary>Part of <see cref="WallMs"/> spent loading the first scene.</summary>
+    public double LoadMs { get; init; }
     public double AllocatedBytesPerFrame { get; init; }
     public int Info { get; init; }
     public int Warning { get; init; }
@@ -159,6 +177,7 @@ public sealed record SimReport
             w.WriteNumber("gameSeconds", Math.Round(GameSeconds, 4));
             w.WriteNumber("frames", Frames);
             w.WriteNumber("wallMs", Math.Round(WallMs, 2));
+            w.WriteNumber("loadMs", Math.Round(LoadMs, 2));
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
             w.WriteStartObject("log");
             w.WriteNumber("info", Info);

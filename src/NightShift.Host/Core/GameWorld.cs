@@ -60,6 +60,9 @@ public sealed class GameWorld : IDisposable
     public RoutineScheduler Routines { get; }
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>When set, every phase of <see cref="Step"/> books its wall time here.</summary>
+    public FrameProfiler? Profiler { get; set; }
+
     /// <summary>Set when the game asked to quit; the runner or window then stops.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -286,7 +289,9 @@ public sealed class GameWorld : IDisposable
         t.TimeAsDouble += scaled;
         t.RealtimeSinceStartupAsDouble += unscaled;
 
-        foreach (var s in systems) s.BeginFrame();
+        var p = Profiler;
+        long mark = p != null ? FrameProfiler.Now() : 0;
+        foreach (var s in systems) { s.BeginFrame(); p?.Lap("BeginFrame", s.GetType(), ref mark); }
 
         fixedAccumulator += scaled;
         double step = t.FixedDeltaTime;
@@ -296,19 +301,26 @@ public sealed class GameWorld : IDisposable
             t.InFixedStep = true;
             t.FixedTime += step;
             Lifecycle.RunFixedUpdates();
-            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep();
+            if (p != null) mark = FrameProfiler.Now(); // each component booked its own time
+            for (int i = 0; i < systems.Count; i++) { systems[i].FixedStep(); p?.Lap("FixedStep", systems[i].GetType(), ref mark); }
             Routines.RunFixedStep();
+            p?.Lap("FixedStep", typeof(RoutineScheduler), ref mark);
             t.InFixedStep = false;
         }
 
         Lifecycle.RunStarts();
-        for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
+        p?.Lap("Start", typeof(Component), ref mark);
+        for (int i = 0; i < systems.Count; i++) { systems[i].EarlyUpdate(); p?.Lap("EarlyUpdate", systems[i].GetType(), ref mark); }
         Lifecycle.RunUpdates();
+        if (p != null) mark = FrameProfiler.Now(); // each component booked its own time
         Routines.RunFrame();
-        for (int i = 0; i < systems.Count; i++) systems[i].Update();
+        p?.Lap("Update", typeof(RoutineScheduler), ref mark);
+        for (int i = 0; i < systems.Count; i++) { systems[i].Update(); p?.Lap("Update", systems[i].GetType(), ref mark); }
         Lifecycle.RunLateUpdates();
-        for (int i = 0; i < systems.Count; i++) systems[i].LateUpdate();
+        if (p != null) mark = FrameProfiler.Now(); // each component booked its own time
+        for (int i = 0; i < systems.Count; i++) { systems[i].LateUpdate(); p?.Lap("LateUpdate", systems[i].GetType(), ref mark); }
         EndFrame();
+        p?.Lap("EndFrame", typeof(GameWorld), ref mark);
     }
 
     void EndFrame()

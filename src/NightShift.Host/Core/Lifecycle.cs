@@ -167,11 +167,14 @@ internal sealed class Lifecycle
     {
         var items = list.Items;
         int n = items.Count; // components added during the phase wait for the next frame
+        var profiler = world.Profiler;
+        long mark = profiler != null ? FrameProfiler.Now() : 0;
         for (int i = 0; i < n; i++)
         {
             var c = items[i];
             if (c == null || !c.IsActiveAndEnabled) continue;
             Invoke(c, call, what);
+            profiler?.Lap(what, c.GetType(), ref mark);
         }
         list.Compact();
     }
