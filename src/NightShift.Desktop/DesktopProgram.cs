@@ -62,8 +62,9 @@ public static class DesktopProgram
                     || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                     Raylib.ToggleBorderlessWindowed();
 
-                foreach (var h in hooks) h.BeforeStep(world, dt);
                 Profiler.Begin();
+                foreach (var h in hooks) h.BeforeStep(world, dt);
+                Profiler.Mark("input");
                 world.Step(dt);
                 Profiler.Mark("world step");
 
@@ -76,11 +77,12 @@ public static class DesktopProgram
                 if (last_ && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath, log);
                 if (Raylib.IsKeyPressed(KeyboardKey.F12))
                     Screenshot.Save(Path.Combine(dataDir, "Screenshots", $"NightShift_{DateTime.Now:yyyyMMdd_HHmmss_fff}.png"), log);
-                Profiler.Begin();
+                Profiler.Mark("overlays");
                 Raylib.EndDrawing();
                 Profiler.Mark("present");
 
                 foreach (var h in hooks) h.AfterFrame(world);
+                Profiler.Mark("after frame");
                 if (last_) break;
             }
         }

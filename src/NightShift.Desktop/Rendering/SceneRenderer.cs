@@ -24,6 +24,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public Vector3 BoundsMin, BoundsMax;
         public float Distance;
         public int Queue;
+        public ulong LightSet;
+        public bool HasLightSet;
     }
 
     sealed class ItemComparer(bool backToFront) : IComparer<DrawItem>
@@ -40,7 +42,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public RL.Shader Shader;
         public RL.Material Material;
-        public int Base, Emission, Surface, ViewPos, Ambient, Fog, Counts, LightPos, LightDir, LightColor, LightCone;
+        public int Base, Emission, Surface, ViewPos, Ambient, Fog, LightPos, LightDir, LightColor, LightCone;
+        public GradeLocations Grade;
     }
 
     readonly Logger log;
@@ -49,7 +52,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<MeshProgram> programs = new();
     readonly Fonts fonts;
     readonly CanvasPainter canvases;
-    RL.Shader skyShader, postShader, retroShader;
+    RL.Shader skyShader, postShader, retroShader, vertexColorShader;
+    GradeLocations skyGrade, vertexColorGrade;
     int locSkyRes, locSkyRight, locSkyUp, locSkyFwd, locSkyTan, locSkyHorizon, locSkyZenith, locSkyFog;
     int locPostRes, locPostFilter, locPostAdjust, locPostEffects, locPostVignette;
     int locRetroRes, locRetroParams, locRetroParams2;
@@ -69,14 +73,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         public Vector3 Min, Max;
         public float MinDistance;
     }
-    readonly Dictionary<(NightShift.Host.Material, NightShift.Host.Mesh, bool), Batch> batchMap = new();
+    readonly Dictionary<(NightShift.Host.Material, NightShift.Host.Mesh, bool, ulong), Batch> batchMap = new();
     readonly List<Batch> batches = new();
     readonly Matrix4x4[] single = new Matrix4x4[1];
     static readonly Comparison<Batch> batchOrder = (a, b) =>
         a.First.Queue != b.First.Queue ? a.First.Queue.CompareTo(b.First.Queue) : a.MinDistance.CompareTo(b.MinDistance);
     readonly ItemComparer frontToBack = new(false), backToFront = new(true);
-    readonly Vector4[] lightPos = new Vector4[ShaderSources.MaxLights], lightDir = new Vector4[ShaderSources.MaxLights];
-    readonly Vector4[] lightColor = new Vector4[ShaderSources.MaxLights], lightCone = new Vector4[ShaderSources.MaxLights];
+    readonly Vector4[] lightPos = new Vector4[LightsPerDraw], lightDir = new Vector4[LightsPerDraw];
+    readonly Vector4[] lightColor = new Vector4[LightsPerDraw], lightCone = new Vector4[LightsPerDraw];
     readonly List<(Light Light, float Score)> lightPick = new();
     readonly NightShift.Host.Material fallbackMaterial;
     readonly NightShift.Host.Mesh quad = Primitives.Quad(), fallbackMesh = Primitives.Box(new Vector3(0.3f));
@@ -95,7 +99,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         [Primitives.Get(PrimitiveType.Capsule)] = Primitives.Capsule(0.5f, 2f, 7, 1),
         [Primitives.Get(PrimitiveType.Cylinder)] = Primitives.Cylinder(0.5f, 2f, 7),
     };
-    // Profiling aid: NIGHTSHIFT_SKIP=sky,lights,opaque,... leaves stages out to see what they cost.
+    // Profiling aid: NIGHTSHIFT_SKIP=sky,lights,opaque,direct,... leaves stages out to see what they cost.
     static readonly string[] skip = (Environment.GetEnvironmentVariable("NIGHTSHIFT_SKIP") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
     static bool Skip(string k) => skip.Length > 0 && Array.IndexOf(skip, k) >= 0;
     static readonly bool Instanced = !Skip("instancing");
@@ -133,24 +137,26 @@ public sealed unsafe class SceneRenderer : IDisposable
     RL.Shader[] postVariants = [];
     int[][] postLocs = [];
 
-    /// <summary>A mesh shader variant: bit 0 lit, bit 1 glossy highlights, bit 2 textured.</summary>
+    /// <summary>A mesh shader variant: bit 0 lit, bit 1 glossy highlights, bit 2 textured, then the number of lights.</summary>
     MeshProgram MeshVariant(int key)
     {
         if (meshPrograms.TryGetValue(key, out var p)) return p;
         bool lit = (key & 1) != 0, spec = lit && (key & 2) != 0, textured = (key & 4) != 0;
-        var sh = Load(ShaderSources.MeshVertexVariant(Instanced), ShaderSources.MeshFragmentVariant(lit, spec, textured), "mesh");
+        var sh = Load(ShaderSources.MeshVertexVariant(Instanced), ShaderSources.MeshFragmentVariant(lit, spec, textured, key >> 3), "mesh");
         int L(string n) => GetShaderLocation(sh, n);
         p = new MeshProgram
         {
             Shader = sh,
             Base = L("baseColor"), Emission = L("emission"), Surface = L("surface"), ViewPos = L("viewPos"),
-            Ambient = L("ambient"), Fog = L("fog"), Counts = L("lightCounts"), LightPos = L("lightPos"),
+            Ambient = L("ambient"), Fog = L("fog"), LightPos = L("lightPos"),
             LightDir = L("lightDir"), LightColor = L("lightColor"), LightCone = L("lightCone"),
+            Grade = GradeLocations.Of(sh),
         };
         // Instanced draws read each object's matrix from this attribute.
         sh.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = Instanced ? GetShaderLocationAttrib(sh, "instanceTransform") : L("matModel");
         p.Material = LoadMaterialDefault();
         p.Material.Shader = sh;
+        SetGrade(sh, p.Grade, sceneGrade);
         meshPrograms[key] = p;
         programs.Add(p);
         return p;
@@ -159,12 +165,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     void LoadShaders()
     {
         int L(RL.Shader s, string n) => GetShaderLocation(s, n);
-        for (int key = 0; key < 8; key++) if ((key & 1) != 0 || (key & 2) == 0) MeshVariant(key);
-        postVariants = new RL.Shader[4];
-        postLocs = new int[4][];
-        for (int v = 0; v < 4; v++)
+        // Every variant is compiled up front: compiling one mid-game would stall a frame.
+        MeshVariant(0); MeshVariant(4);
+        for (int lights = 0; lights <= LightsPerDraw; lights++)
+            foreach (int kind in (ReadOnlySpan<int>)[1, 3, 5, 7]) MeshVariant(kind | (lights << 3));
+        // Post-processing variants: bit 0 chromatic aberration, bit 1 motion blur, bit 2 scaled-up scene.
+        postVariants = new RL.Shader[8];
+        postLocs = new int[8][];
+        for (int v = 0; v < 8; v++)
         {
-            var sh = postVariants[v] = Load(ShaderSources.FullscreenVertex, ShaderSources.PostFragmentVariant(RenderScale < 1f, (v & 1) != 0, (v & 2) != 0), "post");
+            var sh = postVariants[v] = Load(ShaderSources.FullscreenVertex, ShaderSources.PostFragmentVariant((v & 4) != 0, (v & 1) != 0, (v & 2) != 0), "post");
             postLocs[v] = [L(sh, "resolution"), L(sh, "colorFilter"), L(sh, "adjust"), L(sh, "effects"), L(sh, "vignetteColor"), L(sh, "blur"), L(sh, "previous")];
         }
 
@@ -174,6 +184,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         locSkyZenith = L(skyShader, "zenith"); locSkyFog = L(skyShader, "fog");
 
 
+
+        skyGrade = GradeLocations.Of(skyShader);
+        vertexColorShader = Load(ShaderSources.FullscreenVertex, ShaderSources.VertexColorFragment, "vertex colour");
+        vertexColorGrade = GradeLocations.Of(vertexColorShader);
 
         retroShader = Load(ShaderSources.FullscreenVertex, ShaderSources.RetroFragment, "retro filter");
         locRetroRes = L(retroShader, "resolution"); locRetroParams = L(retroShader, "params"); locRetroParams2 = L(retroShader, "params2");
@@ -197,7 +211,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var rw = world.GetSystem<RenderWorld>();
         var ui = world.GetSystem<UiSystem>();
 
-        Profiler.Begin();
+        Profiler.Mark("begin drawing");
         UpdateVideos(rw);
         Profiler.Mark("video");
         canvases.Prune(ui);
@@ -205,23 +219,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         Profiler.Mark("canvas");
 
         var cams = rw.Cameras;
-        // Cameras into textures (security feeds) refresh every other frame: a monitor at half rate looks
-        // the same and halves what the scene costs to draw twice.
-        bool feedFrame = (++feedCounter & 1) == 0;
+        // Cameras into textures (security feeds) run at a security camera's 30 frames a second, and never
+        // two frames running: the monitor looks the same and the scene is drawn twice far less often.
+        feedClock += deltaSeconds;
+        bool feedFrame = feedClock >= FeedInterval && !feedDrawnLastFrame;
+        if (feedFrame) feedClock = MathF.Min(feedClock - FeedInterval, FeedInterval);
+        feedDrawnLastFrame = feedFrame;
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
             if (cam.TargetTexture is not RenderTexture target || !cam.IsActiveAndEnabled || cam.IsMain || Skip("rt")) continue;
             if (!feedFrame && target.Version > 0) continue;
             var rt = gpu.GetRenderTexture(target);
-            if (cam.PostPasses.Count == 0) DrawCamera(rw, ui, cam, rt);
+            if (cam.PostPasses.Count == 0) DrawCamera(rw, ui, cam, rt, target.Width, target.Height);
             else
             {
                 cameraScratch.TryGetValue(target, out var scratch);
                 Ensure(ref scratch.A, target.Width, target.Height);
                 Ensure(ref scratch.B, target.Width, target.Height);
                 cameraScratch[target] = scratch;
-                DrawCamera(rw, ui, cam, scratch.A);
+                DrawCamera(rw, ui, cam, scratch.A, target.Width, target.Height);
                 RunPasses(cam.PostPasses, scratch.A, scratch.B, rt);
             }
             target.MarkRendered();
@@ -229,57 +246,68 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Profiler.Mark("rt cameras");
         int sw = Math.Max(1, (int)MathF.Round(width * RenderScale)), sh = Math.Max(1, (int)MathF.Round(height * RenderScale));
-        historyValid &= history[0].Texture.Width == sw && history[0].Texture.Height == sh;
-        Ensure(ref history[0], sw, sh);
-        Ensure(ref history[1], sw, sh);
-        if (RenderScale < 1f) { SetTextureFilter(history[0].Texture, RL.TextureFilter.Bilinear); SetTextureFilter(history[1].Texture, RL.TextureFilter.Bilinear); }
-        sceneTarget = history[historyIndex];
         var main = rw.MainCamera;
-        if (main == null)
-        {
-            gpu.WarnOnce("nocamera", "Renderer: the scene has no main camera; nothing is drawn.");
-            BeginTextureMode(sceneTarget);
-            ClearBackground(new RL.Color(0, 0, 0, 255));
-            EndTextureMode();
-        }
-        else if (!Skip("main")) DrawCamera(rw, ui, main, sceneTarget);
-
-        Profiler.Mark("main camera");
-        var image = sceneTarget;
-        if (main != null && main.PostPasses.Count > 0)
-        {
-            Ensure(ref passTarget, sw, sh);
-            Ensure(ref tempTarget, sw, sh);
-            RunPasses(main.PostPasses, sceneTarget, tempTarget, passTarget);
-            image = passTarget;
-        }
-
-        var profile = rw.GlobalVolume?.Profile;
+        var profile = Skip("post") ? null : rw.GlobalVolume?.Profile;
         var blur = profile?.Get<MotionBlur>();
-        // Motion blur mixes in the previous frame, so the head camera's targets alternate.
-        float blurAmount = blur is { Active: true } && historyValid && !Skip("blur") ? Math.Clamp(blur.Intensity, 0f, 1f) * 0.6f : 0f;
-        var previous = history[1 - historyIndex];
-        Profiler.Mark("passes+blur");
-        // Compose onto the screen.
-        ClearBackground(new RL.Color(0, 0, 0, 255));
-        Rlgl.DisableDepthTest();
-        if (Skip("blit")) DrawFullscreen(image.Texture, width, height);
-        else if (!Skip("compose")) {
-        var p = Skip("post") ? null : profile;
-        bool chroma = p?.Get<ChromaticAberration>() is { Active: true } ch && ch.Intensity > 0f;
-        int variant = (chroma ? 1 : 0) | (blurAmount > 0f ? 2 : 0);
-        postShader = postVariants[variant];
-        var locs = postLocs[variant];
-        locPostRes = locs[0]; locPostFilter = locs[1]; locPostAdjust = locs[2]; locPostEffects = locs[3]; locPostVignette = locs[4];
-        BeginShaderMode(postShader);
-        SetPostUniforms(p, width, height);
-        SetShaderValue(postShader, locs[5], blurAmount, RL.ShaderUniformDataType.Float);
-        if (blurAmount > 0f) SetShaderValueTexture(postShader, locs[6], previous.Texture);
-        DrawFullscreen(image.Texture, width, height);
-        EndShaderMode();
+        bool blurring = blur is { Active: true } && blur.Intensity > 0f && !Skip("blur");
+        // Fringes narrower than a pixel at the screen's edge cannot be seen: those frames skip the extra taps.
+        bool chroma = profile?.Get<ChromaticAberration>() is { Active: true } ch && ch.Intensity * 0.5f * 0.025f * sw >= 1f;
+        bool direct = main != null && main.PostPasses.Count == 0 && RenderScale >= 1f && !blurring && !chroma && !Skip("direct");
+
+        if (direct)
+        {
+            // The head camera draws straight onto the screen, graded by its own shaders.
+            sceneGrade = GradeOf(profile, width, height);
+            if (!Skip("main")) DrawCamera(rw, ui, main!, null, width, height);
+            sceneGrade = Grade.None(width, height, time);
+            historyValid = false;
+            Profiler.Mark("main camera");
         }
-        historyIndex = 1 - historyIndex;
-        historyValid = true;
+        else
+        {
+            historyValid &= history[0].Texture.Width == sw && history[0].Texture.Height == sh;
+            Ensure(ref history[0], sw, sh);
+            Ensure(ref history[1], sw, sh);
+            sceneTarget = history[historyIndex];
+            if (main == null)
+            {
+                gpu.WarnOnce("nocamera", "Renderer: the scene has no main camera; nothing is drawn.");
+                BeginTextureMode(sceneTarget);
+                ClearBackground(new RL.Color(0, 0, 0, 255));
+                EndTextureMode();
+            }
+            else if (!Skip("main")) DrawCamera(rw, ui, main, sceneTarget, sw, sh);
+
+            Profiler.Mark("main camera");
+            var image = sceneTarget;
+            if (main != null && main.PostPasses.Count > 0)
+            {
+                Ensure(ref passTarget, sw, sh);
+                Ensure(ref tempTarget, sw, sh);
+                RunPasses(main.PostPasses, sceneTarget, tempTarget, passTarget);
+                image = passTarget;
+            }
+
+            // Motion blur mixes in the previous frame, so the head camera's targets alternate.
+            float blurAmount = blurring && historyValid ? Math.Clamp(blur!.Intensity, 0f, 1f) * 0.6f : 0f;
+            var previous = history[1 - historyIndex];
+            Profiler.Mark("passes+blur");
+            // Compose onto the screen through the post-processing pass.
+            ClearBackground(new RL.Color(0, 0, 0, 255));
+            Rlgl.DisableDepthTest();
+            int variant = (RenderScale < 1f ? 4 : 0) | (chroma ? 1 : 0) | (blurAmount > 0f ? 2 : 0);
+            postShader = postVariants[variant];
+            var locs = postLocs[variant];
+            locPostRes = locs[0]; locPostFilter = locs[1]; locPostAdjust = locs[2]; locPostEffects = locs[3]; locPostVignette = locs[4];
+            BeginShaderMode(postShader);
+            SetPostUniforms(profile, width, height);
+            SetShaderValue(postShader, locs[5], blurAmount, RL.ShaderUniformDataType.Float);
+            if (blurAmount > 0f) SetShaderValueTexture(postShader, locs[6], previous.Texture);
+            DrawFullscreen(image.Texture, width, height);
+            EndShaderMode();
+            historyIndex = 1 - historyIndex;
+            historyValid = true;
+        }
 
         foreach (var o in rw.Overlays)
         {
@@ -295,33 +323,61 @@ public sealed unsafe class SceneRenderer : IDisposable
     static void DrawFullscreen(RL.Texture2D tex, int w, int h) =>
         DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0f, RL.Color.White);
 
+    /// <summary>What the post-processing volume asks of the frame, read once for either way of applying it.</summary>
+    readonly record struct PostSettings(Vector3 Filter, float Exposure, float Saturation, float Grain, float Chroma, float Vignette, Vector3 VignetteColor)
+    {
+        public static PostSettings Of(PostProcessProfile? p)
+        {
+            var s = new PostSettings(Vector3.One, 0f, 0f, 0f, 0f, 0f, Vector3.Zero);
+            if (p == null) return s;
+            if (p.Get<ColorAdjustments>() is { Active: true } ca)
+                s = s with { Filter = new Vector3(ca.ColorFilter.R, ca.ColorFilter.G, ca.ColorFilter.B), Exposure = ca.PostExposure, Saturation = ca.Saturation };
+            if (p.Get<FilmGrain>() is { Active: true } fg) s = s with { Grain = fg.Intensity };
+            if (p.Get<ChromaticAberration>() is { Active: true } chr) s = s with { Chroma = chr.Intensity };
+            if (p.Get<Vignette>() is { Active: true } vig) s = s with { Vignette = vig.Intensity, VignetteColor = new Vector3(vig.Color.R, vig.Color.G, vig.Color.B) };
+            return s;
+        }
+    }
+
     void SetPostUniforms(PostProcessProfile? p, int w, int h)
     {
-        var filter = Vector4.One;
-        var adjust = Vector4.Zero;
-        var effects = new Vector4(0, 0, 0, time);
-        var vignetteColor = new Vector4(0, 0, 0, 1);
-        float weight = 1f;
-        if (p != null)
-        {
-            if (p.Get<ColorAdjustments>() is { Active: true } ca)
-            {
-                filter = new Vector4(ca.ColorFilter.R, ca.ColorFilter.G, ca.ColorFilter.B, 1f);
-                adjust = new Vector4(ca.PostExposure, ca.Saturation, 0, 0);
-            }
-            if (p.Get<FilmGrain>() is { Active: true } fg) effects.X = fg.Intensity * weight;
-            if (p.Get<ChromaticAberration>() is { Active: true } chr) effects.Y = chr.Intensity * weight;
-            if (p.Get<Vignette>() is { Active: true } vig)
-            {
-                effects.Z = vig.Intensity * weight;
-                vignetteColor = new Vector4(vig.Color.R, vig.Color.G, vig.Color.B, 1f);
-            }
-        }
+        var s = PostSettings.Of(p);
         SetShaderValue(postShader, locPostRes, new Vector2(w, h), RL.ShaderUniformDataType.Vec2);
-        SetShaderValue(postShader, locPostFilter, filter, RL.ShaderUniformDataType.Vec4);
-        SetShaderValue(postShader, locPostAdjust, adjust, RL.ShaderUniformDataType.Vec4);
-        SetShaderValue(postShader, locPostEffects, effects, RL.ShaderUniformDataType.Vec4);
-        SetShaderValue(postShader, locPostVignette, vignetteColor, RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(postShader, locPostFilter, new Vector4(s.Filter, 1f), RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(postShader, locPostAdjust, new Vector4(s.Exposure, s.Saturation, 0, 0), RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(postShader, locPostEffects, new Vector4(s.Grain, s.Chroma, s.Vignette, time), RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(postShader, locPostVignette, new Vector4(s.VignetteColor, 1f), RL.ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The colour grade the scene's shaders apply when they draw straight onto the screen.</summary>
+    readonly record struct Grade(Vector4 Filter, Vector4 Effects, Vector4 Vignette, Vector2 Resolution)
+    {
+        public static Grade None(int w, int h, float time) =>
+            new(Vector4.One, new Vector4(1f, 0f, 0f, time), new Vector4(0f, 0f, 0f, w / (float)Math.Max(1, h)), new Vector2(w, h));
+    }
+
+    Grade sceneGrade = Grade.None(1, 1, 0f);
+
+    Grade GradeOf(PostProcessProfile? p, int w, int h)
+    {
+        var s = PostSettings.Of(p);
+        return new Grade(new Vector4(s.Filter * MathF.Pow(2f, s.Exposure), 1f), new Vector4(1f + s.Saturation / 100f, s.Grain, s.Vignette, time),
+            new Vector4(s.VignetteColor, w / (float)Math.Max(1, h)), new Vector2(w, h));
+    }
+
+    /// <summary>Locations of the grade uniforms in one shader.</summary>
+    readonly record struct GradeLocations(int Filter, int Effects, int Vignette, int Resolution)
+    {
+        public static GradeLocations Of(RL.Shader s) => new(GetShaderLocation(s, "gradeFilter"), GetShaderLocation(s, "gradeEffects"),
+            GetShaderLocation(s, "gradeVignette"), GetShaderLocation(s, "gradeResolution"));
+    }
+
+    static void SetGrade(RL.Shader s, GradeLocations at, in Grade g)
+    {
+        SetShaderValue(s, at.Filter, g.Filter, RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(s, at.Effects, g.Effects, RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(s, at.Vignette, g.Vignette, RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(s, at.Resolution, g.Resolution, RL.ShaderUniformDataType.Vec2);
     }
 
     /// <summary>Runs full-screen material passes from <paramref name="source"/> to <paramref name="destination"/>.</summary>
@@ -375,9 +431,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---------------------------------------------------------------- one camera
 
-    void DrawCamera(RenderWorld rw, UiSystem ui, NightShift.Host.Camera cam, RL.RenderTexture2D target)
+    /// <summary>Draws one camera's view into a render texture, or onto the screen when <paramref name="target"/> is null.</summary>
+    void DrawCamera(RenderWorld rw, UiSystem ui, NightShift.Host.Camera cam, RL.RenderTexture2D? target, int w, int h)
     {
-        int w = target.Texture.Width, h = target.Texture.Height;
         var t = cam.Transform;
         camPos = t.Position; camFwd = t.Forward; camRight = t.Right; camUp = t.Up;
         aspect = w / (float)Math.Max(1, h);
@@ -385,7 +441,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         farClip = cam.FarClip;
         pixelsPerUnitAtOneMetre = h * 0.5f / tanHalfV;
 
-        BeginTextureMode(target);
+        if (target is RL.RenderTexture2D rt) BeginTextureMode(rt);
         var bg = cam.BackgroundColor;
         ClearBackground(CanvasPainter.ToRl(bg with { A = 1f }));
         // Matrices: our row-vector world, mirrored in Z into GL's right-handed view; raylib wants them transposed.
@@ -397,22 +453,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
         SetFrameUniforms(rw);
-        Profiler.Mark("sky+clear");
+        Profiler.Mark(cam.IsMain ? "sky+clear" : "feed sky+clear");
         Collect(rw, ui, cam.CullingMask);
-        Profiler.Mark("collect");
+        Profiler.Mark(cam.IsMain ? "collect" : "feed collect");
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        if (cam.IsMain) Profiler.BeginSamples();
         if (!Skip("opaque")) DrawOpaqueBatched(rw);
+        if (cam.IsMain) Profiler.EndSamples();
         if (cam.Clear == CameraClear.Skybox && rw.SkyMaterial is NightShift.Host.Material sky && !Skip("sky"))
         {
             DrawSky(rw, sky, w, h);
             Rlgl.SetMatrixProjection(proj);
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         }
-        Profiler.Mark("opaque");
+        Profiler.Mark(cam.IsMain ? "opaque" : "feed opaque");
         if (!Skip("transparent")) for (int i = 0; i < transparent.Count; i++) DrawItemNow(transparent[i], rw);
-        Profiler.Mark("transparent");
+        Profiler.Mark(cam.IsMain ? "transparent" : "feed transparent");
         DrawParticles(rw, cam.CullingMask);
         if (onTop.Count > 0)
         {
@@ -425,7 +483,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         EndMode3D();
-        EndTextureMode();
+        if (target != null) EndTextureMode();
     }
 
     /// <summary>
@@ -467,10 +525,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     static Vector4 ToVec4(NightShift.Host.Color c) => new(c.R, c.G, c.B, c.A);
     static Vector4 FogVector(RenderWorld rw) => new(rw.FogColor.R, rw.FogColor.G, rw.FogColor.B, MathF.Max(0f, rw.FogDensity));
 
-    // The frame's lights, sorted points, spots, directionals; each draw uploads the ones that reach it.
-    readonly Light[] frameLights = new Light[64];
+    // The frame's lights; each draw uploads the ones that reach it.
+    readonly Light[] frameLights = new Light[64]; // light sets are 64-bit masks over this list
     int frameLightCount;
     readonly Vector4[] fPos = new Vector4[64], fDir = new Vector4[64], fColor = new Vector4[64], fCone = new Vector4[64];
+    readonly float[] fRange = new float[64], fCosOuter = new float[64];
     readonly int[] fType = new int[64];
     static readonly Comparison<(Light Light, float Score)> lightOrder = (x, y) =>
     {
@@ -482,8 +541,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     void SetFrameUniforms(RenderWorld rw)
     {
         var a = rw.AmbientLight;
+        SetGrade(skyShader, skyGrade, sceneGrade);
+        SetGrade(vertexColorShader, vertexColorGrade, sceneGrade);
         foreach (var p in programs)
         {
+            SetGrade(p.Shader, p.Grade, sceneGrade);
             SetShaderValue(p.Shader, p.ViewPos, camPos, RL.ShaderUniformDataType.Vec3);
             SetShaderValue(p.Shader, p.Ambient, new Vector3(a.R, a.G, a.B), RL.ShaderUniformDataType.Vec3);
             SetShaderValue(p.Shader, p.Fog, FogVector(rw), RL.ShaderUniformDataType.Vec4);
@@ -504,38 +566,65 @@ public sealed unsafe class SceneRenderer : IDisposable
             var l = lightPick[i].Light;
             frameLights[i] = l;
             fType[i] = Rank(l.Type);
-            fPos[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
-            fDir[i] = new Vector4(l.Transform.Forward, 0f);
+            float range = MathF.Max(0.01f, l.Range);
+            Vector3 forward = l.Transform.Forward;
             fColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1f);
-            float outer = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad;
-            float inner = Math.Clamp(MathF.Min(l.InnerSpotAngle, l.SpotAngle - 0.5f), 0f, 179f) * 0.5f * MathUtil.Deg2Rad;
-            fCone[i] = new Vector4(MathF.Cos(outer), MathF.Cos(inner), 0, 0);
+            fRange[i] = range;
+            fCosOuter[i] = -1f;
+            if (l.Type == LightType.Directional)
+            {
+                fPos[i] = new Vector4(-forward, 0f);
+                fDir[i] = Vector4.Zero;
+                fCone[i] = new Vector4(0f, 1f, 0f, 0f);
+                continue;
+            }
+            fPos[i] = new Vector4(l.Transform.Position, 1f);
+            // The shader takes the cone along the direction towards the light: the spot's axis reversed.
+            fDir[i] = new Vector4(-forward, 0f);
+            fCone[i] = new Vector4(0f, 1f, 1f / (range * range), 0f);
+            if (l.Type == LightType.Spot)
+            {
+                float outer = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+                float inner = MathF.Cos(Math.Clamp(MathF.Min(l.InnerSpotAngle, l.SpotAngle - 0.5f), 0f, 179f) * 0.5f * MathUtil.Deg2Rad);
+                float scale = 1f / MathF.Max(1e-4f, inner - outer);
+                fCone[i] = new Vector4(scale, -outer * scale, 1f / (range * range), 0f);
+                fCosOuter[i] = outer;
+            }
         }
     }
 
     /// <summary>Most lights any one draw is lit by: the strongest at the box win (software GL pays per pixel per light).</summary>
     public const int LightsPerDraw = 6;
 
-    int feedCounter;
+    const float FeedInterval = 1f / 30f;
+    float feedClock = FeedInterval;
+    bool feedDrawnLastFrame;
 
     readonly int[] pick = new int[64];
     readonly float[] pickScore = new float[64];
 
-    /// <summary>Uploads the lights that reach a box: the <see cref="LightsPerDraw"/> strongest there, points, then spots, then directionals.</summary>
-    void UploadLights(MeshProgram p, Vector3 min, Vector3 max)
+    /// <summary>
+    /// The lights that reach a box, as a set of this frame's light indices: the <see cref="LightsPerDraw"/>
+    /// strongest there. A spot counts only if its cone meets the box's bounding sphere, so objects
+    /// outside a beam are not shaded for it.
+    /// </summary>
+    ulong ChooseLights(Vector3 min, Vector3 max)
     {
-        if (Skip("lights")) frameLightCount = 0;
+        if (Skip("lights")) return 0;
+        Vector3 center = (min + max) * 0.5f;
+        float radius = Vector3.Distance(min, max) * 0.5f;
         int candidates = 0;
-        for (int i = 0; i < frameLightCount && candidates < pick.Length; i++)
+        for (int i = 0; i < frameLightCount; i++)
         {
             float score;
             if (fType[i] == 2) score = 1e6f; // moonlight reaches everything
             else
             {
                 var c = new Vector3(fPos[i].X, fPos[i].Y, fPos[i].Z);
-                float r = fPos[i].W;
+                float r = fRange[i];
                 float d2 = Vector3.DistanceSquared(Vector3.Clamp(c, min, max), c);
                 if (d2 > r * r) continue;
+                if (fType[i] == 1 && !SphereMeetsCone(c, -new Vector3(fDir[i].X, fDir[i].Y, fDir[i].Z), fCosOuter[i], center, radius)) continue;
                 float brightness = fColor[i].X + fColor[i].Y + fColor[i].Z;
                 score = brightness * (1f - MathF.Sqrt(d2) / r) + 1e-3f;
             }
@@ -544,36 +633,55 @@ public sealed unsafe class SceneRenderer : IDisposable
             candidates++;
         }
         // Keep the strongest few (a partial selection sort over a handful of lights).
-        int keep = Math.Min(candidates, Math.Min(LightsPerDraw, ShaderSources.MaxLights));
+        int keep = Math.Min(candidates, LightsPerDraw);
+        ulong set = 0;
         for (int a = 0; a < keep; a++)
         {
             int best = a;
             for (int b = a + 1; b < candidates; b++) if (pickScore[b] > pickScore[best]) best = b;
             (pick[a], pick[best]) = (pick[best], pick[a]);
             (pickScore[a], pickScore[best]) = (pickScore[best], pickScore[a]);
+            set |= 1UL << pick[a];
         }
-        int n = 0, points = 0, spots = 0, dirs = 0;
-        for (int type = 0; type < 3; type++)
-            for (int k = 0; k < keep; k++)
-            {
-                int i = pick[k];
-                if (fType[i] != type) continue;
-                lightPos[n] = fPos[i]; lightDir[n] = fDir[i]; lightColor[n] = fColor[i]; lightCone[n] = fCone[i];
-                if (type == 0) points++; else if (type == 1) spots++; else dirs++;
-                n++;
-            }
-        SetShaderValue(p.Shader, p.Counts, new Int3(points, spots, dirs), RL.ShaderUniformDataType.IVec3);
-        if (n > 0)
-        {
-            SetShaderValueV(p.Shader, p.LightPos, lightPos, RL.ShaderUniformDataType.Vec4, n);
-            SetShaderValueV(p.Shader, p.LightDir, lightDir, RL.ShaderUniformDataType.Vec4, n);
-            SetShaderValueV(p.Shader, p.LightColor, lightColor, RL.ShaderUniformDataType.Vec4, n);
-            SetShaderValueV(p.Shader, p.LightCone, lightCone, RL.ShaderUniformDataType.Vec4, n);
-        }
+        return set;
     }
 
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    readonly record struct Int3(int X, int Y, int Z);
+    /// <summary>Does a sphere touch a cone (apex, unit axis, cosine of the half angle)? Range is tested by the caller.</summary>
+    static bool SphereMeetsCone(Vector3 apex, Vector3 axis, float cosHalf, Vector3 center, float radius)
+    {
+        Vector3 v = center - apex;
+        float lengthSq = v.LengthSquared();
+        if (lengthSq <= radius * radius) return true;
+        float along = Vector3.Dot(v, axis);
+        float side = MathF.Sqrt(MathF.Max(0f, lengthSq - along * along));
+        float sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - cosHalf * cosHalf));
+        return cosHalf * side - along * sinHalf <= radius;
+    }
+
+    /// <summary>Loads a light set into the upload arrays; returns the light count placed as in <see cref="MeshVariant"/>.</summary>
+    int LoadLights(ulong set)
+    {
+        int n = 0;
+        for (int i = 0; set != 0 && i < frameLightCount; i++, set >>= 1)
+        {
+            if ((set & 1) == 0) continue;
+            lightPos[n] = fPos[i]; lightDir[n] = fDir[i]; lightColor[n] = fColor[i]; lightCone[n] = fCone[i];
+            n++;
+        }
+        pickedLights = n;
+        return n << 3;
+    }
+
+    int pickedLights;
+
+    void UploadLights(MeshProgram p)
+    {
+        if (pickedLights == 0) return;
+        SetShaderValueV(p.Shader, p.LightPos, lightPos, RL.ShaderUniformDataType.Vec4, pickedLights);
+        SetShaderValueV(p.Shader, p.LightDir, lightDir, RL.ShaderUniformDataType.Vec4, pickedLights);
+        SetShaderValueV(p.Shader, p.LightColor, lightColor, RL.ShaderUniformDataType.Vec4, pickedLights);
+        SetShaderValueV(p.Shader, p.LightCone, lightCone, RL.ShaderUniformDataType.Vec4, pickedLights);
+    }
 
     bool Visible(Bounds b)
     {
@@ -712,8 +820,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             textured = false;
         }
 
-        var prog = MeshVariant((lit ? 1 : 0) | (lit && m.Smoothness >= 0.4f ? 2 : 0) | (textured ? 4 : 0));
-        if (lit) UploadLights(prog, item.BoundsMin, item.BoundsMax);
+        int lights = lit ? LoadLights(item.HasLightSet ? item.LightSet : ChooseLights(item.BoundsMin, item.BoundsMax)) : 0;
+        var prog = MeshVariant((lit ? 1 : 0) | (lit && m.Smoothness >= 0.4f ? 2 : 0) | (textured ? 4 : 0) | lights);
+        if (lit) UploadLights(prog);
         prog.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
         var baseColor = item.Canvas != null ? NightShift.Host.Color.White : m.Color;
         var emission = item.Canvas == null && m.IsKeywordEnabled(NightShift.Host.Material.EmissionKeyword) ? m.GetColor(NightShift.Host.Material.EmissionColorProperty) : NightShift.Host.Color.Black;
@@ -727,6 +836,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool flip = item.Model.GetDeterminant() < 0f;
         if (flip) Rlgl.SetCullFace(0);
         if (transforms == null) { single[0] = Matrix4x4.Transpose(item.Model); transforms = single; count = 1; }
+        Profiler.Draw(count, mesh.TriangleCount);
         if (Instanced) DrawMeshInstanced(gm, prog.Material, transforms, count);
         else for (int k = 0; k < count; k++) DrawMesh(gm, prog.Material, transforms[k]);
         if (flip) Rlgl.SetCullFace(1);
@@ -740,7 +850,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             var it = opaque[i];
-            var key = (it.Material, it.Mesh ?? fallbackMesh, it.Model.GetDeterminant() < 0f);
+            // Each object is lit by the lights that reach it; objects batch only with others lit the same way.
+            ulong lights = it.Material.Shader == NightShift.Host.Material.Unlit ? 0 : ChooseLights(it.BoundsMin, it.BoundsMax);
+            it.LightSet = lights;
+            it.HasLightSet = true;
+            var key = (it.Material, it.Mesh ?? fallbackMesh, it.Model.GetDeterminant() < 0f, lights);
             if (!batchMap.TryGetValue(key, out var b)) batchMap[key] = b = new Batch();
             if (b.Count == 0) { b.First = it; b.MinDistance = it.Distance; b.Min = it.BoundsMin; b.Max = it.BoundsMax; batches.Add(b); }
             b.Min = Vector3.Min(b.Min, it.BoundsMin); b.Max = Vector3.Max(b.Max, it.BoundsMax);
@@ -768,6 +882,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var tint = m.Color;
         if (m.IsKeywordEnabled(NightShift.Host.Material.EmissionKeyword)) tint += m.GetColor(NightShift.Host.Material.EmissionColorProperty) with { A = 0f };
         int n = line.Points.Count;
+        BeginShaderMode(vertexColorShader);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)RL.DrawMode.Quads);
         for (int i = 0; i + 1 < n; i++)
@@ -784,6 +899,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
         Rlgl.SetTexture(0);
     }
 
@@ -807,6 +923,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetBlendMode(RL.BlendMode.Additive);
                 Rlgl.DisableDepthMask();
                 Rlgl.DisableBackfaceCulling();
+                BeginShaderMode(vertexColorShader);
                 any = true;
             }
             float half = fx.StartSize * 0.5f;
@@ -825,6 +942,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (any)
         {
             Rlgl.DrawRenderBatchActive();
+            EndShaderMode();
             Rlgl.SetTexture(0);
             Rlgl.EnableDepthMask();
             Rlgl.SetBlendMode(RL.BlendMode.Alpha);
@@ -841,6 +959,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (rt.Id != 0) UnloadRenderTexture(rt);
         foreach (var p in programs) UnloadShader(p.Shader);
         foreach (var v in postVariants) UnloadShader(v);
-        UnloadShader(skyShader); UnloadShader(retroShader);
+        UnloadShader(skyShader); UnloadShader(retroShader); UnloadShader(vertexColorShader);
     }
 }

@@ -3,8 +3,6 @@ namespace NightShift.Desktop.Rendering;
 /// <summary>The GLSL 330 programs of the renderer.</summary>
 static class ShaderSources
 {
-    public const int MaxLights = 16;
-
     // Every mesh draw is instanced: one call draws all objects sharing a mesh and a material.
     // Normals use the model's 3×3 part, exact for the axis-aligned stretches of scaled boxes.
     public static string MeshVertexVariant(bool instanced) => $"#version 330\n#define INSTANCED {(instanced ? 1 : 0)}\n" + MeshVertex;
@@ -40,11 +38,35 @@ static class ShaderSources
         }
         """;
 
-    // Forward lighting in world space, compiled three ways (unlit, lit, lit with highlights) because
-    // software GL runs both sides of every branch. Lights come sorted: points, then spots, then
-    // directionals; pos.w = range, dir.w unused, cone = (cos outer, cos inner). Fog is exponential.
+    // The colour grade of the post-processing volume (filter, exposure, saturation, vignette, grain),
+    // applied by the scene's own shaders when the image goes straight to the screen: a separate
+    // full-screen pass costs software GL more than the whole grade does. All of it is linear in the
+    // colour (grain nearly so), so it agrees with blending.
+    public const string GradeFunction = """
+        uniform vec4 gradeFilter;   // rgb filter × exposure
+        uniform vec4 gradeEffects;  // x saturation factor, y grain, z vignette, w time
+        uniform vec4 gradeVignette; // rgb colour, a width / height
+        uniform vec2 gradeResolution;
+        float gradeHash(vec2 p) { p = fract(p * vec2(123.34, 456.21)); p += dot(p, p + 45.32); return fract(p.x * p.y); }
+        vec3 Grade(vec3 c)
+        {
+            c *= gradeFilter.rgb;
+            float lum = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(lum), c, gradeEffects.x);
+            vec2 q = (gl_FragCoord.xy / gradeResolution - 0.5) * vec2(gradeVignette.a, 1.0);
+            float k = clamp(gradeEffects.z * smoothstep(0.25, 1.1, length(q) * 1.25) * 1.6, 0.0, 1.0);
+            c = mix(c, gradeVignette.rgb, k);
+            float n = gradeHash(floor(gl_FragCoord.xy) + fract(gradeEffects.w * 13.7) * 311.0) - 0.5;
+            return c + n * gradeEffects.y * 0.25 * (1.0 - 0.5 * clamp(lum, 0.0, 1.0));
+        }
+        """;
+
+    // Forward lighting in world space. Software GL pays dearly for loops over uniform arrays (even
+    // empty ones), so each number of lights is its own program with the lights unrolled at constant
+    // indices. Every light has one form: pos = (position, 1) or (towards the light, 0) for the moon;
+    // cone = (scale, offset) of the spot's smooth edge (0, 1 for no edge), z = 1 / range² (0 for no
+    // falloff). Fog is exponential.
     public const string MeshFragment = """
-        #define MAX_LIGHTS 16
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -56,19 +78,24 @@ static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform vec4 fog;          // rgb colour, a density
-        uniform ivec3 lightCounts; // points, spots, directionals
-        uniform vec4 lightPos[MAX_LIGHTS];
-        uniform vec4 lightDir[MAX_LIGHTS];
-        uniform vec4 lightColor[MAX_LIGHTS];
-        uniform vec4 lightCone[MAX_LIGHTS];
+        #if LIGHTS > 0
+        uniform vec4 lightPos[LIGHTS];
+        uniform vec4 lightDir[LIGHTS];
+        uniform vec4 lightColor[LIGHTS];
+        uniform vec4 lightCone[LIGHTS];
+        #endif
         out vec4 finalColor;
 
-        float Attenuation(vec3 d, float range)
-        {
-            float x2 = clamp(dot(d, d) / (range * range), 0.0, 1.0);
-            float window = 1.0 - x2 * x2;
-            return window * window / (1.0 + 25.0 * x2);
-        }
+        #if SPECULAR
+        #define HIGHLIGHT(L, C) specular += C * pow(max(dot(n, normalize(L + v)), 0.0), shininess) * surface.y;
+        #else
+        #define HIGHLIGHT(L, C)
+        #endif
+        #define LIGHT(i) { vec3 d = lightPos[i].xyz - fragPosition * lightPos[i].w; float dd = dot(d, d); \
+            vec3 l = d * inversesqrt(max(dd, 1e-8)); float x2 = min(dd * lightCone[i].z, 1.0); float w = 1.0 - x2 * x2; \
+            float t = clamp(dot(l, lightDir[i].xyz) * lightCone[i].x + lightCone[i].y, 0.0, 1.0); \
+            vec3 c = lightColor[i].rgb * (max(dot(n, l), 0.0) * (w * w / (1.0 + 25.0 * x2)) * (t * t * (3.0 - 2.0 * t))); \
+            diffuse += c; HIGHLIGHT(l, c) }
 
         void main()
         {
@@ -85,36 +112,8 @@ static class ShaderSources
             vec3 v = normalize(viewPos - fragPosition);
             float shininess = exp2(10.0 * surface.y + 1.0);
             vec3 specular = vec3(0.0);
-        #define HIGHLIGHT(L, C) specular += C * pow(max(dot(n, normalize(L + v)), 0.0), shininess) * surface.y;
-        #else
-        #define HIGHLIGHT(L, C)
         #endif
-            int i = 0;
-            int points = lightCounts.x, spots = points + lightCounts.y, all = spots + lightCounts.z;
-            for (; i < points; i++)
-            {
-                vec3 d = lightPos[i].xyz - fragPosition;
-                vec3 l = d * inversesqrt(max(dot(d, d), 1e-8));
-                vec3 c = lightColor[i].rgb * (max(dot(n, l), 0.0) * Attenuation(d, lightPos[i].w));
-                diffuse += c;
-                HIGHLIGHT(l, c)
-            }
-            for (; i < spots; i++)
-            {
-                vec3 d = lightPos[i].xyz - fragPosition;
-                vec3 l = d * inversesqrt(max(dot(d, d), 1e-8));
-                float cone = smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDir[i].xyz));
-                vec3 c = lightColor[i].rgb * (max(dot(n, l), 0.0) * Attenuation(d, lightPos[i].w) * cone);
-                diffuse += c;
-                HIGHLIGHT(l, c)
-            }
-            for (; i < all; i++)
-            {
-                vec3 l = -lightDir[i].xyz;
-                vec3 c = lightColor[i].rgb * max(dot(n, l), 0.0);
-                diffuse += c;
-                HIGHLIGHT(l, c)
-            }
+            LIGHTING
             col = base.rgb * diffuse;
         #if SPECULAR
             col += specular;
@@ -126,12 +125,19 @@ static class ShaderSources
                 float f = exp(-fog.a * length(viewPos - fragPosition));
                 col = mix(fog.rgb, col, f);
             }
-            finalColor = vec4(col, base.a);
+            finalColor = vec4(Grade(col), base.a);
         }
         """;
 
-    public static string MeshFragmentVariant(bool lit, bool specular, bool textured) =>
-        $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define SPECULAR {(specular ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n" + MeshFragment;
+    /// <summary>The mesh fragment program for one surface kind and number of lights.</summary>
+    public static string MeshFragmentVariant(bool lit, bool specular, bool textured, int lights)
+    {
+        if (!lit) lights = 0;
+        var lighting = new System.Text.StringBuilder();
+        for (int i = 0; i < lights; i++) lighting.Append($"LIGHT({i}) ");
+        return $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define SPECULAR {(specular ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n"
+            + $"#define LIGHTS {lights}\n#define LIGHTING {lighting}\n" + GradeFunction + MeshFragment;
+    }
 
     public const string FullscreenVertex = """
         #version 330
@@ -149,9 +155,15 @@ static class ShaderSources
         }
         """;
 
+    // Lines and particles: vertex colours, graded like the rest of the scene.
+    public const string VertexColorFragment = "#version 330\n" + GradeFunction + """
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(Grade(fragColor.rgb), fragColor.a); }
+        """;
+
     // The sky: a ray per pixel from the camera basis, graded from horizon to zenith.
-    public const string SkyFragment = """
-        #version 330
+    public const string SkyFragment = "#version 330\n" + GradeFunction + """
         uniform vec2 resolution;
         uniform vec3 camRight;
         uniform vec3 camUp;
@@ -169,7 +181,7 @@ static class ShaderSources
             vec3 c = mix(horizon.rgb, zenith.rgb, sqrt(t));
             if (dir.y < 0.0) c = horizon.rgb * (1.0 + dir.y * 0.6);
             if (fog.a > 0.0) c = mix(fog.rgb, c, exp(-fog.a * 12.0 * (1.0 - t)));
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(Grade(c), 1.0);
         }
         """;
 

@@ -84,8 +84,9 @@ public sealed class XRHandVisual : Component
     {
         var o = World.CreateObject(name, parent);
         o.Transform.LocalPosition = pos;
+        o.Transform.LocalScale = size; // every part shares the unit cube, so a hand is drawn in one batch
         o.Layer = Layers.IgnoreRaycast;
-        o.AddComponent<MeshFilter>().Mesh = Primitives.Box(size);
+        o.AddComponent<MeshFilter>().Mesh = Primitives.Get(PrimitiveType.Cube);
         var r = o.AddComponent<MeshRenderer>();
         r.SharedMaterial = skin;
         r.CastShadows = false;
