@@ -304,13 +304,14 @@ public static partial class AtticScene
         bulb.SceneObject.AddComponent<LightFlicker>();
         kit.Shape("Bulb", PrimitiveType.Sphere, new(33.2f, 2.6f, 5.6f), new(0.08f, 0.1f, 0.08f), p.LampGlow, l, solid: false);
         kit.Box("Bulb Cord", new(33.2f, 2.78f, 5.6f), new(0.01f, 0.25f, 0.01f), p.Black, l, solid: false);
+        kit.PointLight("Insanity Glow", new(34f, 2.7f, 5.5f), new Color(1f, 0.16f, 0.1f), 0f, 13f, l).SceneObject.AddComponent<InsanityGlow>();
         kit.PointLight("Facility Bulb", new(34f, FacilityY + 2.6f, 4f), new Color(1f, 0.7f, 0.45f), 1.2f, 9f, l);
         kit.PointLight("Emergency Light", new(44.3f, FacilityY + 1.4f, 0f), new Color(0.3f, 1f, 0.4f), 0.5f, 4f, l);
         kit.PointLight("Shaft Glow", new(Grille.X, FacilityY + 1f, AtticMaxZ + 0.8f), new Color(0.5f, 1f, 0.3f), 0.5f, 3f, l);
 
         var volumeObject = kit.Empty("Post Processing", Vector3.Zero, l);
         var profile = new PostProcessProfile("Attic Night");
-        profile.Add<ColorAdjustments>().ColorFilter = new Color(0.92f, 0.95f, 1f);
+        var grade = profile.Add<ColorAdjustments>(); grade.Active = true; grade.ColorFilter = new Color(0.92f, 0.95f, 1f);
         var grain = profile.Add<FilmGrain>(); grain.Active = true; grain.Intensity = 0.15f;
         var ca = profile.Add<ChromaticAberration>(); ca.Active = true; ca.Intensity = 0.05f;
         var vig = profile.Add<Vignette>(); vig.Active = true; vig.Intensity = 0.3f;
