@@ -44,6 +44,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public RL.Material Material;
         public int Base, Emission, Surface, ViewPos, Ambient, Fog, LightPos, LightDir, LightColor, LightCone;
         public GradeLocations Grade;
+        public int CameraPass = -1;
     }
 
     readonly Logger log;
@@ -219,7 +220,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Profiler.Mark("canvas");
 
         var cams = rw.Cameras;
-        // Cameras into textures (security feeds) run at a security camera's 30 frames a second, and never
+        // Cameras into textures (security feeds) run at a security camera's 15 frames a second, and never
         // two frames running: the monitor looks the same and the scene is drawn twice far less often.
         feedClock += deltaSeconds;
         bool feedFrame = feedClock >= FeedInterval && !feedDrawnLastFrame;
@@ -538,18 +539,29 @@ public sealed unsafe class SceneRenderer : IDisposable
     };
     static int Rank(LightType t) => t switch { LightType.Point => 0, LightType.Spot => 1, _ => 2 };
 
+    int cameraPass;
+    Vector3 frameAmbient;
+    Vector4 frameFog;
+
+    /// <summary>A program's per-camera uniforms, set the first time the camera draws with it.</summary>
+    void UseProgram(MeshProgram p)
+    {
+        if (p.CameraPass == cameraPass) return;
+        p.CameraPass = cameraPass;
+        SetGrade(p.Shader, p.Grade, sceneGrade);
+        SetShaderValue(p.Shader, p.ViewPos, camPos, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(p.Shader, p.Ambient, frameAmbient, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(p.Shader, p.Fog, frameFog, RL.ShaderUniformDataType.Vec4);
+    }
+
     void SetFrameUniforms(RenderWorld rw)
     {
         var a = rw.AmbientLight;
         SetGrade(skyShader, skyGrade, sceneGrade);
         SetGrade(vertexColorShader, vertexColorGrade, sceneGrade);
-        foreach (var p in programs)
-        {
-            SetGrade(p.Shader, p.Grade, sceneGrade);
-            SetShaderValue(p.Shader, p.ViewPos, camPos, RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(p.Shader, p.Ambient, new Vector3(a.R, a.G, a.B), RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(p.Shader, p.Fog, FogVector(rw), RL.ShaderUniformDataType.Vec4);
-        }
+        frameAmbient = new Vector3(a.R, a.G, a.B);
+        frameFog = FogVector(rw);
+        cameraPass++; // programs take this camera's uniforms when first used in it
 
         lightPick.Clear();
         foreach (var l in rw.Lights)
@@ -596,7 +608,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Most lights any one draw is lit by: the strongest at the box win (software GL pays per pixel per light).</summary>
     public const int LightsPerDraw = 6;
 
-    const float FeedInterval = 1f / 30f;
+    const float FeedInterval = 1f / 15f;
     float feedClock = FeedInterval;
     bool feedDrawnLastFrame;
 
@@ -822,6 +834,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         int lights = lit ? LoadLights(item.HasLightSet ? item.LightSet : ChooseLights(item.BoundsMin, item.BoundsMax)) : 0;
         var prog = MeshVariant((lit ? 1 : 0) | (lit && m.Smoothness >= 0.4f ? 2 : 0) | (textured ? 4 : 0) | lights);
+        UseProgram(prog);
         if (lit) UploadLights(prog);
         prog.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
         var baseColor = item.Canvas != null ? NightShift.Host.Color.White : m.Color;
