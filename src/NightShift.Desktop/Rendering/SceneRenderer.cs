@@ -605,8 +605,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Most lights any one draw is lit by: the strongest at the box win (software GL pays per pixel per light).</summary>
-    public const int LightsPerDraw = 6;
+    /// <summary>Most lights any one object is lit by: the strongest where it stands win (software GL pays per pixel per light).</summary>
+    public const int LightsPerDraw = 4;
 
     const float FeedInterval = 1f / 15f;
     float feedClock = FeedInterval;
@@ -628,17 +628,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         int candidates = 0;
         for (int i = 0; i < frameLightCount; i++)
         {
-            float score;
-            if (fType[i] == 2) score = 1e6f; // moonlight reaches everything
-            else
+            // A light's score is how bright it is where it first meets the box; moonlight does not fade.
+            float score = fColor[i].X + fColor[i].Y + fColor[i].Z + 1e-3f;
+            if (fType[i] != 2)
             {
                 var c = new Vector3(fPos[i].X, fPos[i].Y, fPos[i].Z);
                 float r = fRange[i];
                 float d2 = Vector3.DistanceSquared(Vector3.Clamp(c, min, max), c);
                 if (d2 > r * r) continue;
                 if (fType[i] == 1 && !SphereMeetsCone(c, -new Vector3(fDir[i].X, fDir[i].Y, fDir[i].Z), fCosOuter[i], center, radius)) continue;
-                float brightness = fColor[i].X + fColor[i].Y + fColor[i].Z;
-                score = brightness * (1f - MathF.Sqrt(d2) / r) + 1e-3f;
+                score *= 1f - MathF.Sqrt(d2) / r;
             }
             pick[candidates] = i;
             pickScore[candidates] = score;
