@@ -657,6 +657,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         return set;
     }
 
+    /// <summary>Objects larger than this across choose their own lights; smaller ones share their batch's.</summary>
+    const float OwnLightsSize = 3f;
+
     /// <summary>Does a sphere touch a cone (apex, unit axis, cosine of the half angle)? Range is tested by the caller.</summary>
     static bool SphereMeetsCone(Vector3 apex, Vector3 axis, float cosHalf, Vector3 center, float radius)
     {
@@ -862,11 +865,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             var it = opaque[i];
-            // Each object is lit by the lights that reach it; objects batch only with others lit the same way.
-            ulong lights = it.Material.Shader == NightShift.Host.Material.Unlit ? 0 : ChooseLights(it.BoundsMin, it.BoundsMax);
-            it.LightSet = lights;
-            it.HasLightSet = true;
-            var key = (it.Material, it.Mesh ?? fallbackMesh, it.Model.GetDeterminant() < 0f, lights);
+            // Large surfaces cover many pixels, so each is lit only by the lights that reach it and batches
+            // with those lit the same way; small objects batch freely and share the lights of their batch's
+            // bounds (software GL pays dearly per draw, little per small object's pixels).
+            Vector3 size = it.BoundsMax - it.BoundsMin;
+            bool own = it.Material.Shader != NightShift.Host.Material.Unlit && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > OwnLightsSize;
+            it.LightSet = own ? ChooseLights(it.BoundsMin, it.BoundsMax) : 0;
+            it.HasLightSet = own;
+            var key = (it.Material, it.Mesh ?? fallbackMesh, it.Model.GetDeterminant() < 0f, it.HasLightSet ? it.LightSet : ulong.MaxValue);
             if (!batchMap.TryGetValue(key, out var b)) batchMap[key] = b = new Batch();
             if (b.Count == 0) { b.First = it; b.MinDistance = it.Distance; b.Min = it.BoundsMin; b.Max = it.BoundsMax; batches.Add(b); }
             b.Min = Vector3.Min(b.Min, it.BoundsMin); b.Max = Vector3.Max(b.Max, it.BoundsMax);
