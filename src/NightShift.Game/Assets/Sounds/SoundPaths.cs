@@ -136,5 +136,31 @@ public static class SoundLibrary
     public static void Register(AssetRegistry assets)
     {
         foreach (var (path, _) in builders) assets.RegisterFactory(path, () => Shared(path)!);
+        StartBuildingAll();
     }
+
+    static int buildingStarted;
+
+    /// <summary>
+    /// Builds every clip on the thread pool, once per process, so a scene that loads its sounds finds them
+    /// ready or nearly so. A clip still in the making when asked for is waited for (the shared Lazy),
+    /// never built twice. The longest clips go first: they decide when everything is ready.
+    /// </summary>
+    static void StartBuildingAll()
+    {
+        if (Interlocked.Exchange(ref buildingStarted, 1) != 0) return;
+        foreach (var path in ByExpectedCost())
+            ThreadPool.UnsafeQueueUserWorkItem(static p => Shared(p), path, preferLocal: false);
+    }
+
+    static IEnumerable<string> ByExpectedCost() =>
+        builders.Select(b => b.Path).OrderByDescending(p => Array.IndexOf(SlowestFirst, p) is int i and >= 0 ? SlowestFirst.Length - i : 0);
+
+    // Measured build times, longest first; the rest take a few milliseconds each.
+    static readonly string[] SlowestFirst =
+    [
+        SoundPaths.Ambience, SoundPaths.TapePlayerMessage, SoundPaths.KingVentilation, SoundPaths.Victory,
+        SoundPaths.Vhs("Tape 2"), SoundPaths.Vhs("Tape 1"), SoundPaths.Vhs("Tape 4"), SoundPaths.Vhs("Tape 5"),
+        SoundPaths.Vhs("Tape 3"), SoundPaths.AnnouncerVoice, SoundPaths.KingJumpscare,
+    ];
 }

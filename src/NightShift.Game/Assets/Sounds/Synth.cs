@@ -56,7 +56,58 @@ public static class Synth
         return x;
     }
 
-    public static float[] Sine(double seconds, double hz) => Sine(seconds, _ => hz);
+    /// <summary>Sine of a steady frequency, by rotating a phasor (no sine call per sample).</summary>
+    public static float[] Sine(double seconds, double hz)
+    {
+        var x = new float[Frames(seconds)];
+        Phasor(x, 2 * Math.PI * hz / Rate, 1, 1);
+        return x;
+    }
+
+    /// <summary>
+    /// Adds gain × sin(w·i) × damp^i for every sample i, by complex rotation: one multiply per sample in
+    /// place of a sine and an exponential. The phasor is re-aimed every 4096 samples so rounding never grows.
+    /// </summary>
+    static void Phasor(float[] x, double w, double damp, double gain)
+    {
+        const int block = 4096;
+        double cw = Math.Cos(w), sw = Math.Sin(w);
+        for (int start = 0; start < x.Length; start += block)
+        {
+            double a = gain * Math.Pow(damp, start);
+            double re = a * Math.Cos(w * start), im = a * Math.Sin(w * start);
+            double cr = cw * damp, ci = sw * damp;
+            int end = Math.Min(x.Length, start + block);
+            for (int i = start; i < end; i++)
+            {
+                x[i] += (float)im;
+                double nr = re * cr - im * ci;
+                im = re * ci + im * cr;
+                re = nr;
+            }
+        }
+    }
+
+    /// <summary>Multiplies by offset + depth × sin(2π·hz·t + phase): a slow swell or tremolo.</summary>
+    public static float[] Swell(float[] x, double offset, double depth, double hz, double phase = 0)
+    {
+        var lfo = new float[x.Length];
+        const int block = 4096;
+        double w = 2 * Math.PI * hz / Rate, cw = Math.Cos(w), sw = Math.Sin(w);
+        for (int start = 0; start < x.Length; start += block)
+        {
+            double re = Math.Cos(w * start + phase), im = Math.Sin(w * start + phase);
+            int end = Math.Min(x.Length, start + block);
+            for (int i = start; i < end; i++)
+            {
+                x[i] *= (float)(offset + depth * im);
+                double nr = re * cw - im * sw;
+                im = re * sw + im * cw;
+                re = nr;
+            }
+        }
+        return x;
+    }
 
     /// <summary>Band-limited sawtooth (polyBLEP), −1..1.</summary>
     public static float[] Saw(double seconds, Func<double, double> hz, double phase = 0)
@@ -121,11 +172,7 @@ public static class Synth
         {
             double f = hz * ratio, tau = decay / Math.Sqrt(ratio);
             if (f >= Rate / 2) continue;
-            for (int i = 0; i < x.Length; i++)
-            {
-                double t = Seconds(i);
-                x[i] += (float)(gain * Math.Sin(2 * Math.PI * f * t) * Math.Exp(-t / tau));
-            }
+            Phasor(x, 2 * Math.PI * f / Rate, Math.Exp(-1.0 / (tau * Rate)), gain);
         }
         return x;
     }
@@ -321,20 +368,31 @@ public static class Synth
     {
         var input = new float[x.Length + Frames(tail)];
         Array.Copy(x, input, x.Length);
-        var sum = new float[input.Length];
-        foreach (var ms in new[] { 29.7, 37.1, 41.1, 43.7 })
+        // The four combs are independent; long clips run them side by side and sum them in the same order.
+        double[] combMs = [29.7, 37.1, 41.1, 43.7];
+        var combs = new float[combMs.Length][];
+        void Comb(int c)
         {
-            int d = Math.Max(1, Frames(ms * size / 1000));
+            int d = Math.Max(1, Frames(combMs[c] * size / 1000));
             var buf = new float[d];
+            var y = combs[c] = new float[input.Length];
             int k = 0; float lp = 0;
             for (int i = 0; i < input.Length; i++)
             {
                 float o = buf[k];
                 lp = o * 0.7f + lp * 0.3f; // a little damping: rooms lose their highs first
                 buf[k] = input[i] + lp * decay;
-                sum[i] += o * 0.25f;
+                y[i] = o * 0.25f;
                 if (++k == d) k = 0;
             }
+        }
+        if (input.Length >= Rate) Parallel.For(0, combs.Length, Comb);
+        else for (int c = 0; c < combs.Length; c++) Comb(c);
+        var sum = combs[0];
+        for (int c = 1; c < combs.Length; c++)
+        {
+            var y = combs[c];
+            for (int i = 0; i < sum.Length; i++) sum[i] += y[i];
         }
         foreach (var ms in new[] { 5.0, 1.7 })
         {
