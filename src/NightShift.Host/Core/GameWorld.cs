@@ -73,6 +73,10 @@ public sealed class GameWorld : IDisposable
     }
 
     internal long NextObjectId() => ++nextObjectId;
+
+    /// <summary>Bumped whenever an object's own active flag, parent or destroyed state changes (see <see cref="SceneObject.ActiveInHierarchy"/>).</summary>
+    internal long hierarchyVersion;
+    internal void HierarchyChanged() => hierarchyVersion++;
     internal long NextComponentSequence() => ++nextComponentSequence;
 
     /// <summary>Makes this world current on the calling thread (tests that drive several worlds).</summary>

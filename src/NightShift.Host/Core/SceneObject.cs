@@ -33,11 +33,32 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            // Asked many times a frame and changed rarely: kept until any object of the world is
+            // activated, deactivated, re-parented or destroyed.
+            long version = World.hierarchyVersion;
+            if (activeVersion != version)
+            {
+                activeInHierarchy = activeSelf && !isDestroyed && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+                activeVersion = version;
+            }
+            return activeInHierarchy;
+        }
+    }
+
+    bool activeInHierarchy, isDestroyed;
+    long activeVersion = -1;
 
     /// <summary>False once the object has been destroyed (at the end of the frame of the destroy call).</summary>
     public bool IsAlive => !IsDestroyed;
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set { isDestroyed = value; World.HierarchyChanged(); }
+    }
     public bool IsDestroyQueued { get; internal set; }
 
     public IReadOnlyList<Component> Components => components;
@@ -49,6 +70,7 @@ public sealed class SceneObject
         if (activeSelf == value || IsDestroyed) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        World.HierarchyChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 

@@ -15,7 +15,8 @@ public sealed class Transform
     readonly List<Transform> children = new();
 
     bool worldDirty = true;
-    Matrix4x4 localToWorld;
+    Matrix4x4 localToWorld, worldToLocal;
+    bool inverseValid; // worldToLocal belongs to the current localToWorld
     Quaternion worldRotation;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -29,7 +30,9 @@ public sealed class Transform
     /// Changes whenever this transform or one above it changes (physics and renderers watch it): the
     /// newest change stamp along the parent chain, so moving a parent needs no walk over its children.
     /// </summary>
-    public long Version => parent == null ? stamp : Math.Max(stamp, parent.Version);
+    public long Version { get { Refresh(); return version; } }
+
+    long version; // the newest stamp along the chain, found with the world matrix
 
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
@@ -77,7 +80,16 @@ public sealed class Transform
 
     public Matrix4x4 WorldToLocalMatrix
     {
-        get { Matrix4x4.Invert(LocalToWorldMatrix, out var inv); return inv; }
+        get
+        {
+            Refresh();
+            if (!inverseValid)
+            {
+                Matrix4x4.Invert(localToWorld, out worldToLocal);
+                inverseValid = true;
+            }
+            return worldToLocal;
+        }
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -143,6 +155,7 @@ public sealed class Transform
         bool wasActive = SceneObject.ActiveInHierarchy;
         parent?.children.Remove(this);
         parent = newParent;
+        SceneObject.World.HierarchyChanged();
         newParent?.children.Add(this);
         if (newParent != null && newParent.SceneObject.Scene != SceneObject.Scene)
             SceneObject.MoveToScene(newParent.SceneObject.Scene);
@@ -188,6 +201,8 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        SceneObject.World.HierarchyChanged();
+        MarkDirty();
     }
 
     void MarkDirty()
@@ -212,13 +227,16 @@ public sealed class Transform
         {
             localToWorld = local;
             worldRotation = localRotation;
+            version = stamp;
         }
         else
         {
             localToWorld = local * parent.LocalToWorldMatrix;
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            version = Math.Max(stamp, parent.version);
         }
         worldDirty = false;
+        inverseValid = false;
     }
 
     public override string ToString() => $"Transform({SceneObject.Name})";

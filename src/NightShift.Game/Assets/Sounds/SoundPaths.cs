@@ -128,10 +128,16 @@ public static class SoundLibrary
 
     // Clips are pure functions of their path and never change once made, so every world shares one copy:
     // a scene load (or a test's world) does not synthesise them again.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip?>> shared = new(StringComparer.Ordinal);
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip> shared = new(StringComparer.Ordinal);
 
-    /// <summary>The one shared clip of a path, built on first use; null for an unknown path.</summary>
-    public static AudioClip? Shared(string path) => shared.GetOrAdd(path, p => new Lazy<AudioClip?>(() => Build(p))).Value;
+    /// <summary>
+    /// The one shared clip of a path, null for an unknown path. Its samples are made on first use (or
+    /// by the background build), so holding the clip costs nothing until it plays.
+    /// </summary>
+    public static AudioClip? Shared(string path) =>
+        Builders.TryGetValue(path, out var build)
+            ? shared.GetOrAdd(path, static (p, b) => new AudioClip(ClipName(p), b, Synth.Rate), build)
+            : null;
 
     public static void Register(AssetRegistry assets)
     {
@@ -142,25 +148,24 @@ public static class SoundLibrary
     static int buildingStarted;
 
     /// <summary>
-    /// Builds every clip on the thread pool, once per process, so a scene that loads its sounds finds them
-    /// ready or nearly so. A clip still in the making when asked for is waited for (the shared Lazy),
-    /// never built twice. The longest clips go first: they decide when everything is ready.
+    /// Makes every clip's samples on the thread pool, once per process, so a scene that plays its sounds
+    /// finds them ready or nearly so. Samples still in the making when a clip first plays are waited for,
+    /// never made twice.
     /// </summary>
     static void StartBuildingAll()
     {
         if (Interlocked.Exchange(ref buildingStarted, 1) != 0) return;
-        foreach (var path in ByExpectedCost())
-            ThreadPool.UnsafeQueueUserWorkItem(static p => Shared(p), path, preferLocal: false);
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<string>(InBuildOrder());
+        int workers = Math.Max(1, Environment.ProcessorCount / 2); // the other half stays with the game
+        for (int w = 0; w < workers; w++)
+            ThreadPool.UnsafeQueueUserWorkItem(static q =>
+            {
+                while (q.TryDequeue(out var path)) _ = Shared(path)!.Samples;
+            }, queue, preferLocal: false);
     }
 
-    static IEnumerable<string> ByExpectedCost() =>
-        builders.Select(b => b.Path).OrderByDescending(p => Array.IndexOf(SlowestFirst, p) is int i and >= 0 ? SlowestFirst.Length - i : 0);
-
-    // Measured build times, longest first; the rest take a few milliseconds each.
-    static readonly string[] SlowestFirst =
-    [
-        SoundPaths.Ambience, SoundPaths.TapePlayerMessage, SoundPaths.KingVentilation, SoundPaths.Victory,
-        SoundPaths.Vhs("Tape 2"), SoundPaths.Vhs("Tape 1"), SoundPaths.Vhs("Tape 4"), SoundPaths.Vhs("Tape 5"),
-        SoundPaths.Vhs("Tape 3"), SoundPaths.AnnouncerVoice, SoundPaths.KingJumpscare,
-    ];
+    // The long ones a level needs from its first frame go first, then the rest in the order above; the
+    // tapes, long but only played later, come last.
+    static IEnumerable<string> InBuildOrder() =>
+        new[] { SoundPaths.Ambience, SoundPaths.KingVentilation, SoundPaths.Victory }.Concat(builders.Select(b => b.Path)).Distinct();
 }
