@@ -21,6 +21,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>Physics records of colliders on this object: told when the world pose goes stale.</summary>
+    internal List<ColliderProxy>? colliderProxies;
+
     public SceneObject SceneObject { get; }
 
     static long stampCounter;
@@ -216,6 +219,8 @@ public sealed class Transform
         // A dirty transform's children are dirty already (a child only refreshes through its parent).
         if (worldDirty) return;
         worldDirty = true;
+        if (colliderProxies != null)
+            for (int i = 0; i < colliderProxies.Count; i++) colliderProxies[i].Owner.QueueRefresh(colliderProxies[i]);
         for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
     }
 
