@@ -229,9 +229,14 @@ public sealed class GameWorld : IDisposable
                     }
             return null;
         }
-        foreach (var s in LoadedScenes())
-            foreach (var o in s.Objects)
-                if (o.Name == name && o.ActiveInHierarchy) return o;
+        return FirstActiveNamed(Scenes.ActiveScene, name) ?? FirstActiveNamed(Scenes.KeptScene, name);
+    }
+
+    static SceneObject? FirstActiveNamed(Scene scene, string name)
+    {
+        var list = scene.Named(name);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInHierarchy) return list[i];
         return null;
     }
 

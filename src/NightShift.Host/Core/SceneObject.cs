@@ -12,14 +12,19 @@ public sealed class SceneObject
     internal SceneObject(GameWorld world, string name, Scene scene)
     {
         World = world;
-        Name = name;
+        this.name = name;
         Scene = scene;
         Transform = new Transform(this);
         Id = world.NextObjectId();
     }
 
     public GameWorld World { get; }
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set { if (name == value) return; name = value; Scene.NameChanged(); }
+    }
+    string name;
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Layer index 0..31 (see <see cref="Layers"/>).</summary>
