@@ -405,15 +405,12 @@ public static class GameSounds
         var rng = new SynthRandom(111);
         const double loop = 30, len = 34;
         // The drone and the pad take no random draws, so they are made alongside the wind and the groans.
-        float[] drone = [], pad = [], wind = [];
+        float[] drone = [], detuned = [], sub = [], pad = [], wind = [];
         var groans = new List<(float[] Groan, float[] Creak, double At)>();
         Parallel.Invoke(
-            () =>
-            {
-                drone = Add(Saw(len, _ => 55), Saw(len, _ => 55.27), 1f);
-                drone = Filter(drone, FilterKind.LowPass, t => 260 + 180 * Math.Sin(2 * Math.PI * t / 15), 1.2);
-                Add(drone, Sine(len, 27.5), 0.6f);
-            },
+            () => drone = Saw(len, _ => 55),
+            () => detuned = Saw(len, _ => 55.27),
+            () => sub = Sine(len, 27.5),
             () => pad = Swell(Add(Sine(len, 82.41), Sine(len, 87.31), 1f), 0.5, 0.5, 1 / 10.0),
             () =>
             {
@@ -425,6 +422,8 @@ public static class GameSounds
                     groans.Add((Warp(groan, t => 1 - 0.04 * t), Gain(WoodCreak(1.5, (ulong)(at * 10)), 0.12f), at));
                 }
             });
+        drone = Filter(Add(drone, detuned, 1f), FilterKind.LowPass, t => 260 + 180 * Math.Sin(2 * Math.PI * t / 15), 1.2);
+        Add(drone, sub, 0.6f);
         var x = Add(Add(Normalize(drone, 0.5f), Normalize(pad, 0.18f)), Normalize(wind, 0.3f));
         foreach (var (groan, creak, at) in groans)
         {

@@ -157,11 +157,17 @@ public static class SoundLibrary
         if (Interlocked.Exchange(ref buildingStarted, 1) != 0) return;
         var queue = new System.Collections.Concurrent.ConcurrentQueue<string>(InBuildOrder());
         int workers = Math.Max(1, Environment.ProcessorCount / 2); // the other half stays with the game
-        for (int w = 0; w < workers; w++)
-            ThreadPool.UnsafeQueueUserWorkItem(static q =>
-            {
-                while (q.TryDequeue(out var path)) _ = Shared(path)!.Samples;
-            }, queue, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(static state =>
+        {
+            var (q, n) = state;
+            // The ambience plays from a level's first frame: it gets the cores to itself first.
+            if (q.TryDequeue(out var first)) _ = Shared(first)!.Samples;
+            for (int w = 0; w < n; w++)
+                ThreadPool.UnsafeQueueUserWorkItem(static q =>
+                {
+                    while (q.TryDequeue(out var path)) _ = Shared(path)!.Samples;
+                }, q, preferLocal: false);
+        }, (queue, workers), preferLocal: false);
     }
 
     // The long ones a level needs from its first frame go first, then the rest in the order above; the
