@@ -131,47 +131,57 @@ public static class SoundLibrary
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip> shared = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// The one shared clip of a path, null for an unknown path. Its samples are made on first use (or
-    /// by the background build), so holding the clip costs nothing until it plays.
+    /// The one shared clip of a path, null for an unknown path. Its samples are made in the background
+    /// from the moment it is first asked for (a scene asks while it is built), so a level never waits
+    /// for its sounds while loading; one that plays before it is ready waits for it, and a clip no
+    /// level asks for is never made.
     /// </summary>
-    public static AudioClip? Shared(string path) =>
-        Builders.TryGetValue(path, out var build)
-            ? shared.GetOrAdd(path, static (p, b) => new AudioClip(ClipName(p), b, Synth.Rate), build)
-            : null;
+    public static AudioClip? Shared(string path)
+    {
+        if (!Builders.TryGetValue(path, out var build)) return null;
+        if (shared.TryGetValue(path, out var clip)) return clip;
+        var made = new AudioClip(ClipName(path), build, Synth.Rate);
+        clip = shared.GetOrAdd(path, made);
+        if (clip == made) MakeSoon(clip);
+        return clip;
+    }
 
     public static void Register(AssetRegistry assets)
     {
         foreach (var (path, _) in builders) assets.RegisterFactory(path, () => Shared(path)!);
-        StartBuildingAll();
+        // Every level plays its ambience from its first frame, and it is the longest to make: start now.
+        _ = Shared(SoundPaths.Ambience);
     }
 
-    static int buildingStarted;
+    static readonly System.Collections.Concurrent.ConcurrentQueue<AudioClip> toMake = new();
+    static readonly int maxMakers = Math.Max(1, Environment.ProcessorCount / 2); // the other half stays with the game
+    static int makers;
 
-    /// <summary>
-    /// Makes every clip's samples on the thread pool, once per process, so a scene that plays its sounds
-    /// finds them ready or nearly so. Samples still in the making when a clip first plays are waited for,
-    /// never made twice.
-    /// </summary>
-    static void StartBuildingAll()
+    static void MakeSoon(AudioClip clip)
     {
-        if (Interlocked.Exchange(ref buildingStarted, 1) != 0) return;
-        var queue = new System.Collections.Concurrent.ConcurrentQueue<string>(InBuildOrder());
-        int workers = Math.Max(1, Environment.ProcessorCount / 2); // the other half stays with the game
-        ThreadPool.UnsafeQueueUserWorkItem(static state =>
-        {
-            var (q, n) = state;
-            // The ambience plays from a level's first frame: it gets the cores to itself first.
-            if (q.TryDequeue(out var first)) _ = Shared(first)!.Samples;
-            for (int w = 0; w < n; w++)
-                ThreadPool.UnsafeQueueUserWorkItem(static q =>
-                {
-                    while (q.TryDequeue(out var path)) _ = Shared(path)!.Samples;
-                }, q, preferLocal: false);
-        }, (queue, workers), preferLocal: false);
+        toMake.Enqueue(clip);
+        if (TryJoinMakers()) ThreadPool.UnsafeQueueUserWorkItem(static _ => Make(), (object?)null, preferLocal: false);
     }
 
-    // The long ones a level needs from its first frame go first, then the rest in the order above; the
-    // tapes, long but only played later, come last.
-    static IEnumerable<string> InBuildOrder() =>
-        new[] { SoundPaths.Ambience, SoundPaths.KingVentilation, SoundPaths.Victory }.Concat(builders.Select(b => b.Path)).Distinct();
+    static bool TryJoinMakers()
+    {
+        int n = Volatile.Read(ref makers);
+        while (n < maxMakers)
+        {
+            int seen = Interlocked.CompareExchange(ref makers, n + 1, n);
+            if (seen == n) return true;
+            n = seen;
+        }
+        return false;
+    }
+
+    static void Make()
+    {
+        do
+        {
+            while (toMake.TryDequeue(out var clip)) _ = clip.Samples;
+            Interlocked.Decrement(ref makers);
+            // A clip queued while every maker was busy and this one was leaving is not left behind.
+        } while (!toMake.IsEmpty && TryJoinMakers());
+    }
 }
