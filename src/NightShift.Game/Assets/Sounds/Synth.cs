@@ -275,27 +275,36 @@ public static class Synth
     // ------------------------------------------------------------ filters
 
     /// <summary>RBJ biquad with a cut-off that may move over time (coefficients refreshed every 16 samples).</summary>
-    public static float[] Filter(float[] x, FilterKind kind, Func<double, double> hz, double q = 0.707, double gainDb = 0)
+    public static float[] Filter(float[] x, FilterKind kind, Func<double, double> hz, double q = 0.707, double gainDb = 0) =>
+        Filter(x, kind, hz, double.NaN, q, gainDb);
+
+    /// <summary>The biquad at a fixed cut-off: the coefficients are worked out once.</summary>
+    static float[] Filter(float[] x, FilterKind kind, double hz, double q = 0.707) => Filter(x, kind, null, hz, q, 0);
+
+    static void Coefficients(FilterKind kind, double hz, double q, double gainDb, out double b0, out double b1, out double b2, out double a1, out double a2)
+    {
+        double f = Math.Clamp(hz, 10, Rate * 0.45);
+        double w = 2 * Math.PI * f / Rate, cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * q);
+        double a0;
+        switch (kind)
+        {
+            case FilterKind.LowPass: b0 = (1 - cos) / 2; b1 = 1 - cos; b2 = b0; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
+            case FilterKind.HighPass: b0 = (1 + cos) / 2; b1 = -(1 + cos); b2 = b0; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
+            case FilterKind.BandPass: b0 = alpha; b1 = 0; b2 = -alpha; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
+            default:
+                double A = Math.Pow(10, gainDb / 40);
+                b0 = 1 + alpha * A; b1 = -2 * cos; b2 = 1 - alpha * A; a0 = 1 + alpha / A; a1 = -2 * cos; a2 = 1 - alpha / A; break;
+        }
+        b0 /= a0; b1 /= a0; b2 /= a0; a1 /= a0; a2 /= a0;
+    }
+
+    static float[] Filter(float[] x, FilterKind kind, Func<double, double>? moving, double fixedHz, double q, double gainDb)
     {
         double b0 = 0, b1 = 0, b2 = 0, a1 = 0, a2 = 0, z1 = 0, z2 = 0;
+        if (moving == null) Coefficients(kind, fixedHz, q, gainDb, out b0, out b1, out b2, out a1, out a2);
         for (int i = 0; i < x.Length; i++)
         {
-            if ((i & 15) == 0)
-            {
-                double f = Math.Clamp(hz(Seconds(i)), 10, Rate * 0.45);
-                double w = 2 * Math.PI * f / Rate, cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * q);
-                double a0;
-                switch (kind)
-                {
-                    case FilterKind.LowPass: b0 = (1 - cos) / 2; b1 = 1 - cos; b2 = b0; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
-                    case FilterKind.HighPass: b0 = (1 + cos) / 2; b1 = -(1 + cos); b2 = b0; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
-                    case FilterKind.BandPass: b0 = alpha; b1 = 0; b2 = -alpha; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
-                    default:
-                        double A = Math.Pow(10, gainDb / 40);
-                        b0 = 1 + alpha * A; b1 = -2 * cos; b2 = 1 - alpha * A; a0 = 1 + alpha / A; a1 = -2 * cos; a2 = 1 - alpha / A; break;
-                }
-                b0 /= a0; b1 /= a0; b2 /= a0; a1 /= a0; a2 /= a0;
-            }
+            if (moving != null && (i & 15) == 0) Coefficients(kind, moving(Seconds(i)), q, gainDb, out b0, out b1, out b2, out a1, out a2);
             double v = x[i];
             double y = b0 * v + z1;
             z1 = b1 * v - a1 * y + z2;
@@ -305,9 +314,9 @@ public static class Synth
         return x;
     }
 
-    public static float[] LowPass(float[] x, double hz, double q = 0.707) => Filter(x, FilterKind.LowPass, _ => hz, q);
-    public static float[] HighPass(float[] x, double hz, double q = 0.707) => Filter(x, FilterKind.HighPass, _ => hz, q);
-    public static float[] BandPass(float[] x, double hz, double q) => Filter(x, FilterKind.BandPass, _ => hz, q);
+    public static float[] LowPass(float[] x, double hz, double q = 0.707) => Filter(x, FilterKind.LowPass, hz, q);
+    public static float[] HighPass(float[] x, double hz, double q = 0.707) => Filter(x, FilterKind.HighPass, hz, q);
+    public static float[] BandPass(float[] x, double hz, double q) => Filter(x, FilterKind.BandPass, hz, q);
 
     /// <summary>A bank of resonances (centre Hz, Q, gain) summed: the body of wood or metal, vocal formants.</summary>
     public static float[] Resonate(float[] x, params (double Hz, double Q, double Gain)[] modes)
