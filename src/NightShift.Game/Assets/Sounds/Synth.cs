@@ -7,6 +7,15 @@ public sealed class SynthRandom(ulong seed)
 {
     ulong state = seed == 0 ? 0x9E3779B97F4A7C15UL : seed;
 
+    /// <summary>A generator that continues from the same point (for a layer made on another thread).</summary>
+    public SynthRandom Copy() => new(0) { state = state };
+
+    /// <summary>Moves past <paramref name="draws"/> numbers, as if they had been drawn.</summary>
+    public void Skip(long draws)
+    {
+        for (long i = 0; i < draws; i++) NextULong();
+    }
+
     public ulong NextULong()
     {
         state ^= state >> 12; state ^= state << 25; state ^= state >> 27;
