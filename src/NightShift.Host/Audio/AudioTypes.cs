@@ -5,10 +5,25 @@ namespace NightShift.Host;
 /// <summary>Sampled sound: interleaved float PCM at a sample rate with one or two channels.</summary>
 public sealed class AudioClip : IAsset
 {
+    readonly Lazy<float[]>? pending;
+    float[]? samples;
+
     public AudioClip(string name, float[] samples, int frequency = 48000, int channels = 1)
     {
         Name = name;
-        Samples = samples ?? Array.Empty<float>();
+        this.samples = samples ?? Array.Empty<float>();
+        Frequency = Math.Max(1, frequency);
+        Channels = Math.Max(1, channels);
+    }
+
+    /// <summary>
+    /// A clip whose samples are made on first use (by whichever thread asks first; others wait for it),
+    /// so a scene can hold its sounds while they are still being made.
+    /// </summary>
+    public AudioClip(string name, Func<float[]> build, int frequency = 48000, int channels = 1)
+    {
+        Name = name;
+        pending = new Lazy<float[]>(() => build() ?? Array.Empty<float>(), LazyThreadSafetyMode.ExecutionAndPublication);
         Frequency = Math.Max(1, frequency);
         Channels = Math.Max(1, channels);
     }
@@ -16,7 +31,8 @@ public sealed class AudioClip : IAsset
     public string Name { get; }
 
     /// <summary>Interleaved samples in −1..1.</summary>
-    public float[] Samples { get; }
+    public float[] Samples => samples ??= pending!.Value;
+
     public int Frequency { get; }
     public int Channels { get; }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace NightShift.Host;
 
@@ -73,6 +74,10 @@ public sealed class GameWorld : IDisposable
     }
 
     internal long NextObjectId() => ++nextObjectId;
+
+    /// <summary>Bumped whenever an object's own active flag, parent or destroyed state changes (see <see cref="SceneObject.ActiveInHierarchy"/>).</summary>
+    internal long hierarchyVersion;
+    internal void HierarchyChanged() => hierarchyVersion++;
     internal long NextComponentSequence() => ++nextComponentSequence;
 
     /// <summary>Makes this world current on the calling thread (tests that drive several worlds).</summary>
@@ -87,17 +92,30 @@ public sealed class GameWorld : IDisposable
 
     public T GetSystem<T>() where T : WorldSystem, new()
     {
+        int slot = SystemSlot<T>.Index;
+        if (slot < systemSlots.Length && systemSlots[slot] is { } found) return Unsafe.As<T>(found);
         if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T { World = this };
         systemsByType[typeof(T)] = sys;
+        if (slot >= systemSlots.Length) Array.Resize(ref systemSlots, Math.Max(slot + 1, systemSlots.Length * 2));
+        systemSlots[slot] = sys;
         int i = systems.Count;
         while (i > 0 && systems[i - 1].Order > sys.Order) i--;
         systems.Insert(i, sys);
         return sys;
     }
 
-    public T? TryGetSystem<T>() where T : WorldSystem =>
-        systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? TryGetSystem<T>() where T : WorldSystem
+    {
+        int slot = SystemSlot<T>.Index;
+        if (slot < systemSlots.Length && systemSlots[slot] is { } found) return Unsafe.As<T>(found);
+        return systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    }
+
+    // Systems are asked for many times a frame: each system type has a fixed slot in every world.
+    WorldSystem?[] systemSlots = new WorldSystem?[16];
+    static int systemSlotCount;
+    static class SystemSlot<T> { public static readonly int Index = Interlocked.Increment(ref systemSlotCount) - 1; }
 
     // ---- objects ----
 
@@ -225,9 +243,14 @@ public sealed class GameWorld : IDisposable
                     }
             return null;
         }
-        foreach (var s in LoadedScenes())
-            foreach (var o in s.Objects)
-                if (o.Name == name && o.ActiveInHierarchy) return o;
+        return FirstActiveNamed(Scenes.ActiveScene, name) ?? FirstActiveNamed(Scenes.KeptScene, name);
+    }
+
+    static SceneObject? FirstActiveNamed(Scene scene, string name)
+    {
+        var list = scene.Named(name);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInHierarchy) return list[i];
         return null;
     }
 

@@ -12,6 +12,7 @@ internal sealed class Lifecycle
 {
     readonly GameWorld world;
     readonly List<Component> pendingStart = new();
+    bool startsDue; // a component was enabled since the last RunStarts
     readonly PhaseList fixedUpdaters = new(), updaters = new(), lateUpdaters = new();
     List<Component>? deferredAwake; // while a scene or copy is being built
     int deferDepth;
@@ -113,7 +114,11 @@ internal sealed class Lifecycle
     void DoEnable(Component c)
     {
         c.EnabledCalled = true;
-        if (!c.Started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        if (!c.Started)
+        {
+            if (!pendingStart.Contains(c)) pendingStart.Add(c);
+            startsDue = true;
+        }
         Invoke(c, static x => x.OnEnable(), "OnEnable");
     }
 
@@ -126,6 +131,9 @@ internal sealed class Lifecycle
     /// <summary>Start for every component that is due, including ones created by other Starts.</summary>
     public void RunStarts()
     {
+        // Only an enable makes a pending component due: frames without one skip the list.
+        if (!startsDue) return;
+        startsDue = false;
         SortPendingByOrder();
         for (int i = 0; i < pendingStart.Count; i++)
         {

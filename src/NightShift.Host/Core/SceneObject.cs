@@ -12,14 +12,19 @@ public sealed class SceneObject
     internal SceneObject(GameWorld world, string name, Scene scene)
     {
         World = world;
-        Name = name;
+        this.name = name;
         Scene = scene;
         Transform = new Transform(this);
         Id = world.NextObjectId();
     }
 
     public GameWorld World { get; }
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set { if (name == value) return; name = value; Scene.NameChanged(); }
+    }
+    string name;
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Layer index 0..31 (see <see cref="Layers"/>).</summary>
@@ -33,11 +38,32 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            // Asked many times a frame and changed rarely: kept until any object of the world is
+            // activated, deactivated, re-parented or destroyed.
+            long version = World.hierarchyVersion;
+            if (activeVersion != version)
+            {
+                activeInHierarchy = activeSelf && !isDestroyed && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+                activeVersion = version;
+            }
+            return activeInHierarchy;
+        }
+    }
+
+    bool activeInHierarchy, isDestroyed;
+    long activeVersion = -1;
 
     /// <summary>False once the object has been destroyed (at the end of the frame of the destroy call).</summary>
     public bool IsAlive => !IsDestroyed;
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set { isDestroyed = value; World.HierarchyChanged(); }
+    }
     public bool IsDestroyQueued { get; internal set; }
 
     public IReadOnlyList<Component> Components => components;
@@ -49,6 +75,7 @@ public sealed class SceneObject
         if (activeSelf == value || IsDestroyed) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        World.HierarchyChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 

@@ -15,10 +15,14 @@ public sealed class Transform
     readonly List<Transform> children = new();
 
     bool worldDirty = true;
-    Matrix4x4 localToWorld;
+    Matrix4x4 localToWorld, worldToLocal;
+    bool inverseValid; // worldToLocal belongs to the current localToWorld
     Quaternion worldRotation;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
+
+    /// <summary>Physics records of colliders on this object: told when the world pose goes stale.</summary>
+    internal List<ColliderProxy>? colliderProxies;
 
     public SceneObject SceneObject { get; }
 
@@ -29,7 +33,9 @@ public sealed class Transform
     /// Changes whenever this transform or one above it changes (physics and renderers watch it): the
     /// newest change stamp along the parent chain, so moving a parent needs no walk over its children.
     /// </summary>
-    public long Version => parent == null ? stamp : Math.Max(stamp, parent.Version);
+    public long Version { get { Refresh(); return version; } }
+
+    long version; // the newest stamp along the chain, found with the world matrix
 
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
@@ -77,7 +83,16 @@ public sealed class Transform
 
     public Matrix4x4 WorldToLocalMatrix
     {
-        get { Matrix4x4.Invert(LocalToWorldMatrix, out var inv); return inv; }
+        get
+        {
+            Refresh();
+            if (!inverseValid)
+            {
+                Matrix4x4.Invert(localToWorld, out worldToLocal);
+                inverseValid = true;
+            }
+            return worldToLocal;
+        }
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -143,6 +158,7 @@ public sealed class Transform
         bool wasActive = SceneObject.ActiveInHierarchy;
         parent?.children.Remove(this);
         parent = newParent;
+        SceneObject.World.HierarchyChanged();
         newParent?.children.Add(this);
         if (newParent != null && newParent.SceneObject.Scene != SceneObject.Scene)
             SceneObject.MoveToScene(newParent.SceneObject.Scene);
@@ -188,6 +204,8 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        SceneObject.World.HierarchyChanged();
+        MarkDirty();
     }
 
     void MarkDirty()
@@ -201,24 +219,35 @@ public sealed class Transform
         // A dirty transform's children are dirty already (a child only refreshes through its parent).
         if (worldDirty) return;
         worldDirty = true;
+        if (colliderProxies != null)
+            for (int i = 0; i < colliderProxies.Count; i++) colliderProxies[i].Owner.QueueRefresh(colliderProxies[i]);
         for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
     }
 
     void Refresh()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        // Scale × rotation × translation, composed directly: the same numbers without two full products.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        Vector3 s = localScale;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
         if (parent == null)
         {
             localToWorld = local;
             worldRotation = localRotation;
+            version = stamp;
         }
         else
         {
             localToWorld = local * parent.LocalToWorldMatrix;
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            version = Math.Max(stamp, parent.version);
         }
         worldDirty = false;
+        inverseValid = false;
     }
 
     public override string ToString() => $"Transform({SceneObject.Name})";

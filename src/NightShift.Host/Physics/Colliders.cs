@@ -25,11 +25,17 @@ public abstract class Collider : Component
     public bool IsTrigger { get; set; }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center { get => center; set { if (center != value) { center = value; shapeVersion++; } } }
+    public Vector3 Center { get => center; set { if (center != value) { center = value; ShapeChanged(); } } }
     [KeepOnCopy] Vector3 center;
 
     /// <summary>Bumped when a shape setting changes, so the physics world refreshes its cached shape.</summary>
     internal int shapeVersion;
+
+    private protected void ShapeChanged()
+    {
+        shapeVersion++;
+        proxy?.Owner.QueueRefresh(proxy);
+    }
 
     /// <summary>The physics world's record of this collider while registered.</summary>
     internal ColliderProxy? proxy;
@@ -57,7 +63,7 @@ public abstract class Collider : Component
 /// <summary>A box, oriented with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get => size; set { if (size != value) { size = value; shapeVersion++; } } }
+    public Vector3 Size { get => size; set { if (size != value) { size = value; ShapeChanged(); } } }
     [KeepOnCopy] Vector3 size = Vector3.One;
 
     public override Bounds Bounds
@@ -125,7 +131,7 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere; its world radius grows with the largest scale axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get => radius; set { if (radius != value) { radius = value; shapeVersion++; } } }
+    public float Radius { get => radius; set { if (radius != value) { radius = value; ShapeChanged(); } } }
     [KeepOnCopy] float radius = 0.5f;
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
@@ -164,9 +170,9 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule along one local axis (0 X, 1 Y, 2 Z).</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get => radius; set { if (radius != value) { radius = value; shapeVersion++; } } }
-    public float Height { get => height; set { if (height != value) { height = value; shapeVersion++; } } }
-    public int Direction { get => direction; set { if (direction != value) { direction = value; shapeVersion++; } } }
+    public float Radius { get => radius; set { if (radius != value) { radius = value; ShapeChanged(); } } }
+    public float Height { get => height; set { if (height != value) { height = value; ShapeChanged(); } } }
+    public int Direction { get => direction; set { if (direction != value) { direction = value; ShapeChanged(); } } }
     [KeepOnCopy] float radius = 0.5f;
     [KeepOnCopy] float height = 2f;
     [KeepOnCopy] int direction = 1;
@@ -219,7 +225,7 @@ public sealed class CapsuleCollider : Collider
 public sealed class MeshCollider : Collider
 {
     /// <summary>Local bounds of the mesh; taken from the object's mesh filter when not set.</summary>
-    public Bounds? LocalBounds { get => localBounds; set { if (localBounds != value) { localBounds = value; shapeVersion++; } } }
+    public Bounds? LocalBounds { get => localBounds; set { if (localBounds != value) { localBounds = value; ShapeChanged(); } } }
     [KeepOnCopy] Bounds? localBounds;
 
     /// <summary>The local box the physics world uses for this mesh.</summary>

@@ -27,6 +27,7 @@ public sealed class PhysicsWorld : WorldSystem
 
     readonly List<Collider> colliders = new();
     readonly List<ColliderProxy> proxies = new();
+    readonly List<ColliderProxy> stale = new(); // moved or reshaped since their last refresh
     readonly List<Rigidbody> bodies = new();
     readonly List<BodyState> states = new();
     readonly List<CharacterController> characters = new();
@@ -72,9 +73,10 @@ public sealed class PhysicsWorld : WorldSystem
 
     void Register(Collider c, CharacterController? character)
     {
-        var p = new ColliderProxy { Collider = c, Transform = c.Transform, Order = ++registrationCounter, Character = character };
+        var p = new ColliderProxy { Collider = c, Transform = c.Transform, Order = ++registrationCounter, Character = character, Owner = this };
         c.proxy = p;
         proxies.Add(p);
+        (p.Transform.colliderProxies ??= new()).Add(p);
         Refresh(p);
         grid.Insert(p);
         topologyDirty = true;
@@ -87,6 +89,7 @@ public sealed class PhysicsWorld : WorldSystem
         if (p == null) return;
         c.proxy = null;
         proxies.Remove(p);
+        p.Transform.colliderProxies?.Remove(p);
         grid.Remove(p);
         WakeAround(p.Min, p.Max);
         topologyDirty = true;
@@ -122,24 +125,37 @@ public sealed class PhysicsWorld : WorldSystem
         p.ShapeVersion = p.Collider.shapeVersion;
     }
 
+    /// <summary>A collider's pose or shape went stale: its cached shape is refreshed at the next sync.</summary>
+    internal void QueueRefresh(ColliderProxy p)
+    {
+        if (p.Queued) return;
+        p.Queued = true;
+        stale.Add(p);
+    }
+
     /// <summary>Refreshes the cached shapes of every collider that moved or changed since the last refresh.</summary>
     public void SyncTransforms()
     {
         syncNeeded = false;
         for (int i = 0; i < characters.Count; i++) characters[i].SyncCapsule();
         if (topologyDirty) RebuildTopology();
-        for (int i = 0; i < proxies.Count; i++)
+        if (stale.Count == 0) return;
+        // Registration order, as a walk over every collider would take them.
+        stale.Sort(ByOrder);
+        for (int i = 0; i < stale.Count; i++)
         {
-            var p = proxies[i];
+            var p = stale[i];
+            p.Queued = false;
+            if (p.Collider.proxy != p) continue; // unregistered meanwhile
             if (p.TransformVersion == p.Transform.Version && p.ShapeVersion == p.Collider.shapeVersion) continue;
             Vector3 oldMin = p.Min, oldMax = p.Max;
             Refresh(p);
-            p.MovedThisStep = true;
             if (grid.NeedsRebuild) continue;
             grid.Update(p);
             // A static collider moved by code (a door, a drawer) wakes what rests against it.
             if (p.Body == null) { WakeAround(oldMin, oldMax); WakeAround(p.Min, p.Max); }
         }
+        stale.Clear();
         if (grid.NeedsRebuild) grid.Rebuild(proxies);
     }
 
@@ -351,7 +367,6 @@ public sealed class PhysicsWorld : WorldSystem
             if (joints[i].IsActiveAndEnabled) ConstrainJoint(joints[i], dt);
         SyncTransforms();
         UpdateTriggers();
-        for (int i = 0; i < proxies.Count; i++) proxies[i].MovedThisStep = false;
         syncNeeded = true;
     }
 
@@ -433,7 +448,6 @@ public sealed class PhysicsWorld : WorldSystem
             {
                 var p = s.Proxies[k];
                 Refresh(p);
-                p.MovedThisStep = true;
                 grid.Update(p);
             }
         }

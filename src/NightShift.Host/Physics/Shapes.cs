@@ -258,7 +258,8 @@ internal sealed class ColliderProxy
     public long Order;       // registration order
     public BodyState? Body;  // the simulated body it belongs to (dynamic or kinematic)
     public CharacterController? Character; // set for a controller's own capsule
-    public bool MovedThisStep;
+    public PhysicsWorld Owner = null!;
+    public bool Queued;      // waits in the owner's list of shapes to refresh
 }
 
 /// <summary>Simulation state of a rigid body, kept next to its component.</summary>

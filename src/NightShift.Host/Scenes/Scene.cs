@@ -20,8 +20,30 @@ public sealed class Scene
 
     public IEnumerable<SceneObject> RootObjects => objects.Where(o => o.Transform.Parent == null);
 
-    internal void Add(SceneObject o) => objects.Add(o);
-    internal void Remove(SceneObject o) => objects.Remove(o);
+    internal void Add(SceneObject o) { objects.Add(o); byName = null; }
+    internal void Remove(SceneObject o) { objects.Remove(o); byName = null; }
+
+    // Objects by name, in the order of Objects; dropped whenever an object comes, goes or is renamed.
+    Dictionary<string, List<SceneObject>>? byName;
+
+    internal void NameChanged() => byName = null;
+
+    /// <summary>The objects called <paramref name="name"/>, in the order of <see cref="Objects"/> (empty when none).</summary>
+    internal List<SceneObject> Named(string name)
+    {
+        if (byName == null)
+        {
+            byName = new Dictionary<string, List<SceneObject>>(StringComparer.Ordinal);
+            foreach (var o in objects)
+            {
+                if (!byName.TryGetValue(o.Name, out var list)) byName[o.Name] = list = new List<SceneObject>(1);
+                list.Add(o);
+            }
+        }
+        return byName.TryGetValue(name, out var found) ? found : NoObjects;
+    }
+
+    static readonly List<SceneObject> NoObjects = new();
 
     public override string ToString() => $"Scene({BuildIndex}: {Name})";
 }

@@ -201,7 +201,8 @@ public sealed class SurviveAutopilot : IAutopilot
 
     void HoldCurtains(CurtainController? curtains, double now)
     {
-        var handle = handles.Find(h => h.curtainController == curtains);
+        CurtainHandleController? handle = null;
+        foreach (var h in handles) if (h.curtainController == curtains) { handle = h; break; }
         if (handle == null) return;
         var pos = handle.Transform.Position;
         var side = pos.X < 34f ? 1f : -1f;

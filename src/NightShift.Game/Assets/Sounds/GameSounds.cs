@@ -404,20 +404,38 @@ public static class GameSounds
     {
         var rng = new SynthRandom(111);
         const double loop = 30, len = 34;
-        var drone = Add(Saw(len, _ => 55), Saw(len, _ => 55.27), 1f);
-        drone = Filter(drone, FilterKind.LowPass, t => 260 + 180 * Math.Sin(2 * Math.PI * t / 15), 1.2);
-        Add(drone, Sine(len, 27.5), 0.6f);
-        var pad = Add(Sine(len, 82.41), Sine(len, 87.31), 1f);
-        Multiply(pad, t => 0.5 + 0.5 * Math.Sin(2 * Math.PI * t / 10));
-        var wind = Filter(Pink(len, rng), FilterKind.BandPass, t => 500 + 300 * Math.Sin(2 * Math.PI * t / 7.5) + 150 * Math.Sin(2 * Math.PI * t / 3), 1.6);
-        Multiply(wind, t => 0.5 + 0.5 * Math.Sin(2 * Math.PI * t / 6 + 1));
-        var x = Add(Add(Normalize(drone, 0.5f), Normalize(pad, 0.18f)), Normalize(wind, 0.3f));
-        foreach (var at in new[] { 4.0, 13.5, 22.0 })
+        // The layers are made side by side. Only the wind and the groans draw random numbers, the wind
+        // first: the groans take theirs from a copy of the generator moved past the wind's draws.
+        var groanRng = rng.Copy();
+        groanRng.Skip(Frames(len));
+        double[] groanAt = [4.0, 13.5, 22.0];
+        var groanHz = new float[groanAt.Length];
+        for (int g = 0; g < groanAt.Length; g++) groanHz[g] = 70 + 40 * groanRng.Next();
+        float[] drone = [], detuned = [], sub = [], pad = [], wind = [];
+        var groans = new (float[] Groan, float[] Creak)[groanAt.Length];
+        void Groan(int g)
         {
-            var groan = Multiply(Bell(4, 70 + 40 * rng.Next(), 1.6, (1, 1), (2.37, 0.6), (4.1, 0.3)), Envelope(4, (0, 0), (0.6, 1), (4, 0)));
-            groan = Warp(groan, t => 1 - 0.04 * t);
-            Add(x, groan, 0.18f, at);
-            Add(x, Gain(WoodCreak(1.5, (ulong)(at * 10)), 0.12f), 1f, at + 1.8);
+            var groan = Multiply(Bell(4, groanHz[g], 1.6, (1, 1), (2.37, 0.6), (4.1, 0.3)), Envelope(4, (0, 0), (0.6, 1), (4, 0)));
+            groans[g] = (Warp(groan, t => 1 - 0.04 * t), Gain(WoodCreak(1.5, (ulong)(groanAt[g] * 10)), 0.12f));
+        }
+        Parallel.Invoke(
+            () => drone = Saw(len, _ => 55),
+            () => detuned = Saw(len, _ => 55.27),
+            () => sub = Sine(len, 27.5),
+            () => pad = Swell(Add(Sine(len, 82.41), Sine(len, 87.31), 1f), 0.5, 0.5, 1 / 10.0),
+            () =>
+            {
+                wind = Filter(Pink(len, rng), FilterKind.BandPass, t => 500 + 300 * Math.Sin(2 * Math.PI * t / 7.5) + 150 * Math.Sin(2 * Math.PI * t / 3), 1.6);
+                Swell(wind, 0.5, 0.5, 1 / 6.0, 1);
+            },
+            () => Groan(0), () => Groan(1), () => Groan(2));
+        drone = Filter(Add(drone, detuned, 1f), FilterKind.LowPass, t => 260 + 180 * Math.Sin(2 * Math.PI * t / 15), 1.2);
+        Add(drone, sub, 0.6f);
+        var x = Add(Add(Normalize(drone, 0.5f), Normalize(pad, 0.18f)), Normalize(wind, 0.3f));
+        for (int g = 0; g < groans.Length; g++)
+        {
+            Add(x, groans[g].Groan, 0.18f, groanAt[g]);
+            Add(x, groans[g].Creak, 1f, groanAt[g] + 1.8);
         }
         x = RemoveDc(Reverb(x, 1.8f, 0.7f, 0.35f));
         return Normalize(Loop(x, loop, 3), 0.55f);

@@ -128,13 +128,60 @@ public static class SoundLibrary
 
     // Clips are pure functions of their path and never change once made, so every world shares one copy:
     // a scene load (or a test's world) does not synthesise them again.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip?>> shared = new(StringComparer.Ordinal);
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip> shared = new(StringComparer.Ordinal);
 
-    /// <summary>The one shared clip of a path, built on first use; null for an unknown path.</summary>
-    public static AudioClip? Shared(string path) => shared.GetOrAdd(path, p => new Lazy<AudioClip?>(() => Build(p))).Value;
+    /// <summary>
+    /// The one shared clip of a path, null for an unknown path. Its samples are made in the background
+    /// from the moment it is first asked for (a scene asks while it is built), so a level never waits
+    /// for its sounds while loading; one that plays before it is ready waits for it, and a clip no
+    /// level asks for is never made.
+    /// </summary>
+    public static AudioClip? Shared(string path)
+    {
+        if (!Builders.TryGetValue(path, out var build)) return null;
+        if (shared.TryGetValue(path, out var clip)) return clip;
+        var made = new AudioClip(ClipName(path), build, Synth.Rate);
+        clip = shared.GetOrAdd(path, made);
+        if (clip == made) MakeSoon(clip);
+        return clip;
+    }
 
     public static void Register(AssetRegistry assets)
     {
         foreach (var (path, _) in builders) assets.RegisterFactory(path, () => Shared(path)!);
+        // Every level plays its ambience from its first frame, and it is the longest to make: start now.
+        _ = Shared(SoundPaths.Ambience);
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentQueue<AudioClip> toMake = new();
+    static readonly int maxMakers = Math.Max(1, Environment.ProcessorCount / 2); // the other half stays with the game
+    static int makers;
+
+    static void MakeSoon(AudioClip clip)
+    {
+        toMake.Enqueue(clip);
+        if (TryJoinMakers()) ThreadPool.UnsafeQueueUserWorkItem(static _ => Make(), (object?)null, preferLocal: false);
+    }
+
+    static bool TryJoinMakers()
+    {
+        int n = Volatile.Read(ref makers);
+        while (n < maxMakers)
+        {
+            int seen = Interlocked.CompareExchange(ref makers, n + 1, n);
+            if (seen == n) return true;
+            n = seen;
+        }
+        return false;
+    }
+
+    static void Make()
+    {
+        do
+        {
+            while (toMake.TryDequeue(out var clip)) _ = clip.Samples;
+            Interlocked.Decrement(ref makers);
+            // A clip queued while every maker was busy and this one was leaving is not left behind.
+        } while (!toMake.IsEmpty && TryJoinMakers());
     }
 }

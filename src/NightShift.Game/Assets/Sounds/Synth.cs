@@ -7,6 +7,15 @@ public sealed class SynthRandom(ulong seed)
 {
     ulong state = seed == 0 ? 0x9E3779B97F4A7C15UL : seed;
 
+    /// <summary>A generator that continues from the same point (for a layer made on another thread).</summary>
+    public SynthRandom Copy() => new(0) { state = state };
+
+    /// <summary>Moves past <paramref name="draws"/> numbers, as if they had been drawn.</summary>
+    public void Skip(long draws)
+    {
+        for (long i = 0; i < draws; i++) NextULong();
+    }
+
     public ulong NextULong()
     {
         state ^= state >> 12; state ^= state << 25; state ^= state >> 27;
@@ -56,7 +65,58 @@ public static class Synth
         return x;
     }
 
-    public static float[] Sine(double seconds, double hz) => Sine(seconds, _ => hz);
+    /// <summary>Sine of a steady frequency, by rotating a phasor (no sine call per sample).</summary>
+    public static float[] Sine(double seconds, double hz)
+    {
+        var x = new float[Frames(seconds)];
+        Phasor(x, 2 * Math.PI * hz / Rate, 1, 1);
+        return x;
+    }
+
+    /// <summary>
+    /// Adds gain × sin(w·i) × damp^i for every sample i, by complex rotation: one multiply per sample in
+    /// place of a sine and an exponential. The phasor is re-aimed every 4096 samples so rounding never grows.
+    /// </summary>
+    static void Phasor(float[] x, double w, double damp, double gain)
+    {
+        const int block = 4096;
+        double cw = Math.Cos(w), sw = Math.Sin(w);
+        for (int start = 0; start < x.Length; start += block)
+        {
+            double a = gain * Math.Pow(damp, start);
+            double re = a * Math.Cos(w * start), im = a * Math.Sin(w * start);
+            double cr = cw * damp, ci = sw * damp;
+            int end = Math.Min(x.Length, start + block);
+            for (int i = start; i < end; i++)
+            {
+                x[i] += (float)im;
+                double nr = re * cr - im * ci;
+                im = re * ci + im * cr;
+                re = nr;
+            }
+        }
+    }
+
+    /// <summary>Multiplies by offset + depth × sin(2π·hz·t + phase): a slow swell or tremolo.</summary>
+    public static float[] Swell(float[] x, double offset, double depth, double hz, double phase = 0)
+    {
+        var lfo = new float[x.Length];
+        const int block = 4096;
+        double w = 2 * Math.PI * hz / Rate, cw = Math.Cos(w), sw = Math.Sin(w);
+        for (int start = 0; start < x.Length; start += block)
+        {
+            double re = Math.Cos(w * start + phase), im = Math.Sin(w * start + phase);
+            int end = Math.Min(x.Length, start + block);
+            for (int i = start; i < end; i++)
+            {
+                x[i] *= (float)(offset + depth * im);
+                double nr = re * cw - im * sw;
+                im = re * sw + im * cw;
+                re = nr;
+            }
+        }
+        return x;
+    }
 
     /// <summary>Band-limited sawtooth (polyBLEP), −1..1.</summary>
     public static float[] Saw(double seconds, Func<double, double> hz, double phase = 0)
@@ -121,11 +181,7 @@ public static class Synth
         {
             double f = hz * ratio, tau = decay / Math.Sqrt(ratio);
             if (f >= Rate / 2) continue;
-            for (int i = 0; i < x.Length; i++)
-            {
-                double t = Seconds(i);
-                x[i] += (float)(gain * Math.Sin(2 * Math.PI * f * t) * Math.Exp(-t / tau));
-            }
+            Phasor(x, 2 * Math.PI * f / Rate, Math.Exp(-1.0 / (tau * Rate)), gain);
         }
         return x;
     }
@@ -228,27 +284,36 @@ public static class Synth
     // ------------------------------------------------------------ filters
 
     /// <summary>RBJ biquad with a cut-off that may move over time (coefficients refreshed every 16 samples).</summary>
-    public static float[] Filter(float[] x, FilterKind kind, Func<double, double> hz, double q = 0.707, double gainDb = 0)
+    public static float[] Filter(float[] x, FilterKind kind, Func<double, double> hz, double q = 0.707, double gainDb = 0) =>
+        Filter(x, kind, hz, double.NaN, q, gainDb);
+
+    /// <summary>The biquad at a fixed cut-off: the coefficients are worked out once.</summary>
+    static float[] Filter(float[] x, FilterKind kind, double hz, double q = 0.707) => Filter(x, kind, null, hz, q, 0);
+
+    static void Coefficients(FilterKind kind, double hz, double q, double gainDb, out double b0, out double b1, out double b2, out double a1, out double a2)
+    {
+        double f = Math.Clamp(hz, 10, Rate * 0.45);
+        double w = 2 * Math.PI * f / Rate, cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * q);
+        double a0;
+        switch (kind)
+        {
+            case FilterKind.LowPass: b0 = (1 - cos) / 2; b1 = 1 - cos; b2 = b0; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
+            case FilterKind.HighPass: b0 = (1 + cos) / 2; b1 = -(1 + cos); b2 = b0; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
+            case FilterKind.BandPass: b0 = alpha; b1 = 0; b2 = -alpha; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
+            default:
+                double A = Math.Pow(10, gainDb / 40);
+                b0 = 1 + alpha * A; b1 = -2 * cos; b2 = 1 - alpha * A; a0 = 1 + alpha / A; a1 = -2 * cos; a2 = 1 - alpha / A; break;
+        }
+        b0 /= a0; b1 /= a0; b2 /= a0; a1 /= a0; a2 /= a0;
+    }
+
+    static float[] Filter(float[] x, FilterKind kind, Func<double, double>? moving, double fixedHz, double q, double gainDb)
     {
         double b0 = 0, b1 = 0, b2 = 0, a1 = 0, a2 = 0, z1 = 0, z2 = 0;
+        if (moving == null) Coefficients(kind, fixedHz, q, gainDb, out b0, out b1, out b2, out a1, out a2);
         for (int i = 0; i < x.Length; i++)
         {
-            if ((i & 15) == 0)
-            {
-                double f = Math.Clamp(hz(Seconds(i)), 10, Rate * 0.45);
-                double w = 2 * Math.PI * f / Rate, cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * q);
-                double a0;
-                switch (kind)
-                {
-                    case FilterKind.LowPass: b0 = (1 - cos) / 2; b1 = 1 - cos; b2 = b0; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
-                    case FilterKind.HighPass: b0 = (1 + cos) / 2; b1 = -(1 + cos); b2 = b0; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
-                    case FilterKind.BandPass: b0 = alpha; b1 = 0; b2 = -alpha; a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha; break;
-                    default:
-                        double A = Math.Pow(10, gainDb / 40);
-                        b0 = 1 + alpha * A; b1 = -2 * cos; b2 = 1 - alpha * A; a0 = 1 + alpha / A; a1 = -2 * cos; a2 = 1 - alpha / A; break;
-                }
-                b0 /= a0; b1 /= a0; b2 /= a0; a1 /= a0; a2 /= a0;
-            }
+            if (moving != null && (i & 15) == 0) Coefficients(kind, moving(Seconds(i)), q, gainDb, out b0, out b1, out b2, out a1, out a2);
             double v = x[i];
             double y = b0 * v + z1;
             z1 = b1 * v - a1 * y + z2;
@@ -258,9 +323,9 @@ public static class Synth
         return x;
     }
 
-    public static float[] LowPass(float[] x, double hz, double q = 0.707) => Filter(x, FilterKind.LowPass, _ => hz, q);
-    public static float[] HighPass(float[] x, double hz, double q = 0.707) => Filter(x, FilterKind.HighPass, _ => hz, q);
-    public static float[] BandPass(float[] x, double hz, double q) => Filter(x, FilterKind.BandPass, _ => hz, q);
+    public static float[] LowPass(float[] x, double hz, double q = 0.707) => Filter(x, FilterKind.LowPass, hz, q);
+    public static float[] HighPass(float[] x, double hz, double q = 0.707) => Filter(x, FilterKind.HighPass, hz, q);
+    public static float[] BandPass(float[] x, double hz, double q) => Filter(x, FilterKind.BandPass, hz, q);
 
     /// <summary>A bank of resonances (centre Hz, Q, gain) summed: the body of wood or metal, vocal formants.</summary>
     public static float[] Resonate(float[] x, params (double Hz, double Q, double Gain)[] modes)
@@ -321,20 +386,31 @@ public static class Synth
     {
         var input = new float[x.Length + Frames(tail)];
         Array.Copy(x, input, x.Length);
-        var sum = new float[input.Length];
-        foreach (var ms in new[] { 29.7, 37.1, 41.1, 43.7 })
+        // The four combs are independent; long clips run them side by side and sum them in the same order.
+        double[] combMs = [29.7, 37.1, 41.1, 43.7];
+        var combs = new float[combMs.Length][];
+        void Comb(int c)
         {
-            int d = Math.Max(1, Frames(ms * size / 1000));
+            int d = Math.Max(1, Frames(combMs[c] * size / 1000));
             var buf = new float[d];
+            var y = combs[c] = new float[input.Length];
             int k = 0; float lp = 0;
             for (int i = 0; i < input.Length; i++)
             {
                 float o = buf[k];
                 lp = o * 0.7f + lp * 0.3f; // a little damping: rooms lose their highs first
                 buf[k] = input[i] + lp * decay;
-                sum[i] += o * 0.25f;
+                y[i] = o * 0.25f;
                 if (++k == d) k = 0;
             }
+        }
+        if (input.Length >= Rate) Parallel.For(0, combs.Length, Comb);
+        else for (int c = 0; c < combs.Length; c++) Comb(c);
+        var sum = combs[0];
+        for (int c = 1; c < combs.Length; c++)
+        {
+            var y = combs[c];
+            for (int i = 0; i < sum.Length; i++) sum[i] += y[i];
         }
         foreach (var ms in new[] { 5.0, 1.7 })
         {

@@ -103,7 +103,9 @@ public sealed class XRHandVisual : Component
             float curl = i == 0 ? MathF.Max(trigger, grip * 0.8f) : i == 4 ? grip * 0.5f : grip;
             float side = Node == XRNode.LeftHand ? 1f : -1f;
             var q = i == 4 ? MathUtil.Euler(0f, -side * 35f * curl, 0f) : MathUtil.Euler(75f * curl, 0f, 0f); // the thumb folds in over the palm
-            fingers[i].LocalRotation = rest[i] * q;
+            var pose = rest[i] * q;
+            // A hand held still costs nothing: an unchanged finger is not touched.
+            if (fingers[i].LocalRotation != Quaternion.Normalize(pose)) fingers[i].LocalRotation = pose;
         }
     }
 }
