@@ -6,6 +6,7 @@ namespace NightShift.Host;
 public sealed class AudioClip : IAsset
 {
     readonly Lazy<float[]>? pending;
+    readonly int declaredFrames;
     float[]? samples;
 
     public AudioClip(string name, float[] samples, int frequency = 48000, int channels = 1)
@@ -18,11 +19,14 @@ public sealed class AudioClip : IAsset
 
     /// <summary>
     /// A clip whose samples are made on first use (by whichever thread asks first; others wait for it),
-    /// so a scene can hold its sounds while they are still being made.
+    /// so a scene can hold its sounds while they are still being made. A clip whose length is known
+    /// up front (<paramref name="sampleFrames"/> above 0) can play before its samples exist: play heads
+    /// need only the length.
     /// </summary>
-    public AudioClip(string name, Func<float[]> build, int frequency = 48000, int channels = 1)
+    public AudioClip(string name, Func<float[]> build, int frequency = 48000, int channels = 1, int sampleFrames = 0)
     {
         Name = name;
+        declaredFrames = Math.Max(0, sampleFrames);
         pending = new Lazy<float[]>(() => build() ?? Array.Empty<float>(), LazyThreadSafetyMode.ExecutionAndPublication);
         Frequency = Math.Max(1, frequency);
         Channels = Math.Max(1, channels);
@@ -37,7 +41,7 @@ public sealed class AudioClip : IAsset
     public int Channels { get; }
 
     /// <summary>Length in sample frames.</summary>
-    public int SampleCount => Samples.Length / Channels;
+    public int SampleCount => samples == null && declaredFrames > 0 ? declaredFrames : Samples.Length / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)SampleCount / Frequency;

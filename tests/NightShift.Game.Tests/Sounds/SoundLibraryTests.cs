@@ -32,6 +32,14 @@ public class SoundLibraryTests
     }
 
     [Fact]
+    public void The_ambience_plays_by_its_declared_length_which_is_the_length_it_is_made_with()
+    {
+        var shared = SoundLibrary.Shared(SoundPaths.Ambience)!;
+        Assert.Equal(GameSounds.AmbienceFrames, shared.SampleCount);
+        Assert.Equal(Clips.Value[SoundPaths.Ambience].SampleCount, GameSounds.AmbienceFrames);
+    }
+
+    [Fact]
     public void Every_sound_is_registered_and_loads_by_path_with_its_name()
     {
         var assets = new AssetRegistry();

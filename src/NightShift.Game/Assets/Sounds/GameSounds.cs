@@ -400,10 +400,15 @@ public static class GameSounds
     /// The level's dark ambience, a seamless 30-second loop: a low detuned drone under a slowly
     /// breathing filter, a dissonant semitone pad, wind in the vents and distant metal groans.
     /// </summary>
+    const double AmbienceLoopSeconds = 30;
+
+    /// <summary>Length of the ambience loop in sample frames, known without making it.</summary>
+    public static int AmbienceFrames => Frames(AmbienceLoopSeconds);
+
     public static float[] DarkAmbience()
     {
         var rng = new SynthRandom(111);
-        const double loop = 30, len = 34;
+        const double loop = AmbienceLoopSeconds, len = 34;
         // The layers are made side by side. Only the wind and the groans draw random numbers, the wind
         // first: the groans take theirs from a copy of the generator moved past the wind's draws.
         var groanRng = rng.Copy();

@@ -140,7 +140,9 @@ public static class SoundLibrary
     {
         if (!Builders.TryGetValue(path, out var build)) return null;
         if (shared.TryGetValue(path, out var clip)) return clip;
-        var made = new AudioClip(ClipName(path), build, Synth.Rate);
+        // The ambience plays from a level's first frame and takes longest to make: its length is known.
+        int frames = path == SoundPaths.Ambience ? GameSounds.AmbienceFrames : 0;
+        var made = new AudioClip(ClipName(path), build, Synth.Rate, sampleFrames: frames);
         clip = shared.GetOrAdd(path, made);
         if (clip == made) MakeSoon(clip);
         return clip;
