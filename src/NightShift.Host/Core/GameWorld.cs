@@ -332,7 +332,7 @@ public sealed class GameWorld : IDisposable
         }
 
         Lifecycle.RunStarts();
-        p?.Lap("Start", typeof(Component), ref mark);
+        if (p != null) mark = FrameProfiler.Now(); // each component booked its own time
         for (int i = 0; i < systems.Count; i++) { systems[i].EarlyUpdate(); p?.Lap("EarlyUpdate", systems[i].GetType(), ref mark); }
         Lifecycle.RunUpdates();
         if (p != null) mark = FrameProfiler.Now(); // each component booked its own time

@@ -135,6 +135,8 @@ internal sealed class Lifecycle
         if (!startsDue) return;
         startsDue = false;
         SortPendingByOrder();
+        var profiler = world.Profiler;
+        long mark = profiler != null ? FrameProfiler.Now() : 0;
         for (int i = 0; i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
@@ -147,6 +149,7 @@ internal sealed class Lifecycle
             if ((hooks & Hooks.Update) != 0) updaters.Add(c, order);
             if ((hooks & Hooks.Late) != 0) lateUpdaters.Add(c, order);
             Invoke(c, static x => x.Start(), "Start");
+            profiler?.Lap("Start", c.GetType(), ref mark);
         }
     }
 
