@@ -40,31 +40,31 @@ public sealed class NavMesh
     public IReadOnlyList<Bounds> Obstacles => obstacles;
 
     /// <summary>Grid resolution in metres (default 0.2).</summary>
-    public float CellSize { get => cellSize; set { cellSize = MathF.Max(0.02f, value); dirty = true; } }
+    public float CellSize { get { Settle(); return cellSize; } set { Settle(); cellSize = MathF.Max(0.02f, value); dirty = true; } }
     float cellSize = 0.2f;
 
     /// <summary>Clearance kept from obstacles and from the edges of walkable areas (default 0.3 m).</summary>
-    public float AgentRadius { get => agentRadius; set { agentRadius = MathF.Max(0f, value); dirty = true; } }
+    public float AgentRadius { get => agentRadius; set { Settle(); agentRadius = MathF.Max(0f, value); dirty = true; } }
     float agentRadius = 0.3f;
 
     /// <summary>Obstacles higher than this above the floor do not block (default 2 m).</summary>
-    public float AgentHeight { get => agentHeight; set { agentHeight = value; dirty = true; } }
+    public float AgentHeight { get => agentHeight; set { Settle(); agentHeight = value; dirty = true; } }
     float agentHeight = 2f;
 
     /// <summary>Largest height difference between neighbouring floor cells that an agent steps over (default 0.4 m).</summary>
-    public float MaxStepHeight { get => maxStep; set { maxStep = value; dirty = true; } }
+    public float MaxStepHeight { get => maxStep; set { Settle(); maxStep = value; dirty = true; } }
     float maxStep = 0.4f;
 
     /// <summary>Adds a walkable box; its top face is floor.</summary>
-    public void AddWalkableArea(Bounds area) { areas.Add(area); dirty = true; }
+    public void AddWalkableArea(Bounds area) { Settle(); areas.Add(area); dirty = true; }
 
     /// <summary>Adds an obstacle: its footprint, grown by the agent radius, is cut out of the floor it stands on.</summary>
-    public void AddObstacle(Bounds obstacle) { obstacles.Add(obstacle); dirty = true; }
+    public void AddObstacle(Bounds obstacle) { Settle(); obstacles.Add(obstacle); dirty = true; }
 
     public void AddWalkable(Collider floor) => AddWalkableArea(floor.Bounds);
     public void AddObstacle(Collider obstacle) => AddObstacle(obstacle.Bounds);
 
-    public void Clear() { areas.Clear(); obstacles.Clear(); dirty = true; }
+    public void Clear() { Settle(); areas.Clear(); obstacles.Clear(); dirty = true; }
 
     /// <summary>A mesh from floor colliders and obstacle colliders (their world bounds).</summary>
     public static NavMesh FromColliders(IEnumerable<Collider> walkable, IEnumerable<Collider> obstaclesIn, float agentRadius = 0.3f)
@@ -96,10 +96,46 @@ public sealed class NavMesh
     /// <summary>Number of merged rectangles (after a build).</summary>
     public int RegionCount { get { EnsureBuilt(); return rectCount; } }
 
-    void EnsureBuilt() { if (dirty) Build(); }
+    void EnsureBuilt()
+    {
+        Settle();
+        if (dirty) BuildNow();
+    }
 
     /// <summary>Builds the grid, the rectangles and their portals now (otherwise done on the first query).</summary>
     public void Build()
+    {
+        Settle();
+        BuildNow();
+    }
+
+    // A level hands its mesh over while it loads and first asks for a path in its first frame: the
+    // build runs on another core meanwhile. Every use of the mesh waits for it first, so nothing ever
+    // sees a half-built mesh; a build that failed there is done again where it is needed.
+    Task? building;
+    bool buildFailed;
+
+    /// <summary>Starts building in the background when the mesh is out of date (the first query waits for it).</summary>
+    public void BuildSoon()
+    {
+        Settle();
+        if (!dirty) return;
+        building = Task.Run(() =>
+        {
+            try { BuildNow(); }
+            catch (Exception) { buildFailed = true; }
+        });
+    }
+
+    void Settle()
+    {
+        if (building == null) return;
+        building.Wait();
+        building = null;
+        if (buildFailed) { buildFailed = false; dirty = true; }
+    }
+
+    void BuildNow()
     {
         dirty = false;
         rectCount = 0;
@@ -110,7 +146,7 @@ public sealed class NavMesh
         minX = mn.X; minZ = mn.Z;
         gw = Math.Max(1, (int)MathF.Ceiling((mx.X - mn.X) / cs));
         gh = Math.Max(1, (int)MathF.Ceiling((mx.Z - mn.Z) / cs));
-        if ((long)gw * gh > 4_000_000) { cs = cellSize = MathF.Sqrt((mx.X - mn.X) * (mx.Z - mn.Z) / 4_000_000f); Build(); return; }
+        if ((long)gw * gh > 4_000_000) { cs = cellSize = MathF.Sqrt((mx.X - mn.X) * (mx.Z - mn.Z) / 4_000_000f); BuildNow(); return; }
         int n = gw * gh;
         cellY = new float[n];
         cellRect = new int[n];

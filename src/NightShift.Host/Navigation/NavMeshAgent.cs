@@ -182,7 +182,13 @@ public sealed class NavigationSystem : WorldSystem
     readonly List<NavMeshAgent> pending = new();
     readonly List<Vector3> scratch = new();
 
-    public NavMesh? Mesh { get; set; }
+    /// <summary>The level's mesh; one handed over out of date starts building at once, off this thread.</summary>
+    public NavMesh? Mesh
+    {
+        get => mesh;
+        set { mesh = value; mesh?.BuildSoon(); }
+    }
+    NavMesh? mesh;
 
     internal void Add(NavMeshAgent a) { if (!agents.Contains(a)) agents.Add(a); }
     internal void Remove(NavMeshAgent a) { agents.Remove(a); pending.Remove(a); }
@@ -190,7 +196,7 @@ public sealed class NavigationSystem : WorldSystem
 
     protected internal override void Update()
     {
-        var mesh = Mesh ?? empty;
+        var mesh = this.mesh ?? empty;
         for (int i = 0; i < pending.Count; i++)
         {
             var a = pending[i];

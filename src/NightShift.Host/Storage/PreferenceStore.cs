@@ -117,7 +117,50 @@ public sealed class PreferenceStore
         catch (Exception) { /* best effort */ }
     }
 
+    readonly List<string> sortedKeys = new();
+
     byte[] Serialize()
+    {
+        sortedKeys.Clear();
+        bool plain = true;
+        foreach (var (k, v) in values)
+        {
+            sortedKeys.Add(k);
+            plain &= IsPlain(k) && (v is int || IsPlain((string)v));
+        }
+        sortedKeys.Sort(StringComparer.Ordinal);
+        return plain ? WritePlain() : WriteEscaped();
+    }
+
+    // The JSON writer costs tens of milliseconds the first time a run saves (mid-level, when an
+    // achievement unlocks), so texts that need no escaping are written directly, byte for byte as
+    // the writer would lay them out.
+    static bool IsPlain(string s)
+    {
+        foreach (char c in s)
+            if (c < 0x20 || c > 0x7E || c is '"' or '\\' or '<' or '>' or '&' or '\'' or '+' or '`') return false;
+        return true;
+    }
+
+    byte[] WritePlain()
+    {
+        string nl = Environment.NewLine;
+        var sb = new StringBuilder(64 + 48 * sortedKeys.Count);
+        sb.Append('{').Append(nl).Append("  \"version\": 1,").Append(nl).Append("  \"values\": {");
+        for (int i = 0; i < sortedKeys.Count; i++)
+        {
+            string k = sortedKeys[i];
+            sb.Append(i == 0 ? "" : ",").Append(nl).Append("    \"").Append(k).Append("\": {").Append(nl).Append("      ");
+            if (values[k] is int n) sb.Append("\"int\": ").Append(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append("\"text\": \"").Append((string)values[k]).Append('"');
+            sb.Append(nl).Append("    }");
+        }
+        if (sortedKeys.Count > 0) sb.Append(nl).Append("  ");
+        sb.Append('}').Append(nl).Append('}');
+        return Encoding.UTF8.GetBytes(sb.ToString());
+    }
+
+    byte[] WriteEscaped()
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
@@ -125,10 +168,10 @@ public sealed class PreferenceStore
             w.WriteStartObject();
             w.WriteNumber("version", 1);
             w.WriteStartObject("values");
-            foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            foreach (var k in sortedKeys)
             {
                 w.WriteStartObject(k);
-                if (v is int i) w.WriteNumber("int", i); else w.WriteString("text", (string)v);
+                if (values[k] is int i) w.WriteNumber("int", i); else w.WriteString("text", (string)values[k]);
                 w.WriteEndObject();
             }
             w.WriteEndObject();

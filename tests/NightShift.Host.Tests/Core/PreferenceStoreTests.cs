@@ -74,3 +74,51 @@ public class PreferenceStoreTests
         Assert.False(File.Exists(Path.Combine(dir, PreferenceStore.FileName + ".tmp")));
     }
 }
+
+public class PreferenceFileLayoutTests
+{
+    // Plain texts are written without the JSON writer; the file must not change by it.
+    public static TheoryData<string[]> Stores => new()
+    {
+        Array.Empty<string>(),
+        new[] { "Level3Completed=1" },
+        new[] { "Attic Survivor=1", "Insanity Hour=0", "neg=-2147483648", "big=2147483647", "LastKilledBy:Revad", "empty:" },
+        new[] { "b=1", "a=2", "B=3", "_=4", "a b:c d" },
+        new[] { "plain=1", "quote:say \"hi\"", "html:<b>&'+`", "accent:µSv/h é", "line:a\nb\tc\\d", "emoji:\U0001F47B" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void A_flush_writes_what_the_json_writer_would(string[] entries)
+    {
+        string dir = Directory.CreateTempSubdirectory("ns-prefs-layout-").FullName;
+        var store = PreferenceStore.Open(dir, new Logger());
+        var expected = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        foreach (var e in entries)
+        {
+            int eq = e.IndexOf('='), colon = e.IndexOf(':');
+            if (eq > 0 && (colon < 0 || eq < colon)) { int v = int.Parse(e[(eq + 1)..]); store.SetInt(e[..eq], v); expected[e[..eq]] = v; }
+            else { store.SetString(e[..colon], e[(colon + 1)..]); expected[e[..colon]] = e[(colon + 1)..]; }
+        }
+        store.Flush();
+
+        using var ms = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(ms, new System.Text.Json.JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            w.WriteStartObject("values");
+            foreach (var (k, v) in expected)
+            {
+                w.WriteStartObject(k);
+                if (v is int i) w.WriteNumber("int", i); else w.WriteString("text", (string)v);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(ms.ToArray()), File.ReadAllText(store.FilePath!));
+        var again = PreferenceStore.Open(dir, new Logger());
+        foreach (var (k, v) in expected) Assert.Equal(v, again.GetRaw(k));
+    }
+}

@@ -50,6 +50,33 @@ public class NavMeshTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_mesh_built_in_the_background_answers_as_one_built_on_the_spot_and_later_changes_count(bool changeAfter)
+    {
+        static NavMesh Reference(bool blocked)
+        {
+            var m = FloorWithWall();
+            if (blocked) m.AddObstacle(new Bounds(new Vector3(5, 1, 0), new Vector3(4, 2, 0.2f)));
+            return m;
+        }
+        var soon = FloorWithWall();
+        soon.BuildSoon();
+        if (changeAfter) soon.AddObstacle(new Bounds(new Vector3(5, 1, 0), new Vector3(4, 2, 0.2f)));
+        var reference = Reference(changeAfter);
+        reference.Build();
+
+        var a = new List<Vector3>();
+        var b = new List<Vector3>();
+        foreach (var (from, to) in new[] { (new Vector3(0, 0, -4), new Vector3(0, 0, 4)), (new Vector3(6, 0, -3), new Vector3(6, 0, 3)), (new Vector3(-9, 0, 9), new Vector3(9, 0, -9)) })
+        {
+            Assert.Equal(reference.FindPath(from, to, a), soon.FindPath(from, to, b));
+            Assert.Equal(a, b);
+        }
+        Assert.Equal(reference.RegionCount, soon.RegionCount);
+    }
+
     [Fact]
     public void A_straight_line_needs_no_corners()
     {
