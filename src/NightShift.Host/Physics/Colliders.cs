@@ -40,28 +40,6 @@ public abstract class Collider : Component
     /// <summary>The physics world's record of this collider while registered.</summary>
     internal ColliderProxy? proxy;
 
-    // World box kept for reach tests until the collider moves or changes shape.
-    long reachBoxVersion = long.MinValue;
-    int reachBoxShape;
-    Vector3 reachMin, reachMax;
-
-    /// <summary>
-    /// Squared distance from a point to the world bounding box, or −1 for a shape whose box is not known
-    /// to hold all of its points. The shape itself is never nearer than its box.
-    /// </summary>
-    internal float BoxDistanceSquared(Vector3 point)
-    {
-        if (this is not (BoxCollider or SphereCollider or CapsuleCollider)) return -1f;
-        long v = Transform.Version;
-        if (v != reachBoxVersion || shapeVersion != reachBoxShape)
-        {
-            var b = Bounds;
-            reachMin = b.Min; reachMax = b.Max;
-            reachBoxVersion = v; reachBoxShape = shapeVersion;
-        }
-        return Vector3.DistanceSquared(point, Vector3.Clamp(point, reachMin, reachMax));
-    }
-
     /// <summary>Bounciness and friction hints for rigid bodies (0..1).</summary>
     public float Bounciness { get; set; }
     public float Friction { get; set; } = 0.6f;

@@ -65,28 +65,6 @@ public abstract class XRBaseInteractable : Component
         return best == float.MaxValue ? Vector3.Distance(Transform.Position, point) : best;
     }
 
-    bool? measuresColliders;
-
-    /// <summary>
-    /// True when no collider of this interactable can be within <paramref name="reach"/> of the point, told
-    /// by their bounding boxes alone (false whenever that is not certain), so most far objects skip <see cref="DistanceTo"/>.
-    /// </summary>
-    internal bool SurelyBeyond(Vector3 point, float reach)
-    {
-        measuresColliders ??= GetType().GetMethod(nameof(DistanceTo), [typeof(Vector3)])!.DeclaringType == typeof(XRBaseInteractable);
-        if (measuresColliders == false) return false;
-        float limit = (reach + 1e-3f) * (reach + 1e-3f);
-        bool any = false;
-        foreach (var c in Colliders)
-        {
-            if (!c.IsActiveAndEnabled) continue;
-            float d2 = c.BoxDistanceSquared(point);
-            if (d2 < 0f || d2 <= limit) return false;
-            any = true;
-        }
-        return any;
-    }
-
     /// <summary>Called once per frame while selected, after the interactors moved (grab follows the hand here).</summary>
     protected internal virtual void ProcessSelected(float dt) { }
 

@@ -318,7 +318,7 @@ public sealed class XRInteractionManager : WorldSystem
             if (grabOnly && it is not XRGrabInteractable) continue;
             if (pokeable && it is XRGrabInteractable) continue;
             if (!it.IsActiveAndEnabled || !interactor.CanHover(it)) continue;
-            if (!it.SurelyBeyond(p, reach) && it.DistanceTo(p) <= reach) valid.Add(it);
+            if (it.DistanceTo(p) <= reach) valid.Add(it);
         }
     }
 
