@@ -431,3 +431,46 @@ public class GrabVariantTests
         Assert.False(joint.IsHeld);
     }
 }
+
+public class HoverReachTests
+{
+    public static TheoryData<string> Shapes => new() { "box", "sphere", "capsule", "box-resized" };
+
+    // The exact distance decides at the edge of reach, also for a sheared box under a turned, unevenly
+    // scaled parent that moves, and for a box that grows.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_hand_hovers_exactly_what_its_reach_touches_as_the_object_sweeps_past(string shape)
+    {
+        var f = new RigFixture();
+        f.PlaceHand(XRNode.RightHand, new Vector3(0.2f, 1.2f, 0.3f));
+        var direct = f.Hand(XRNode.RightHand).Direct;
+        Vector3 grab = f.GrabPoint(XRNode.RightHand);
+        var parent = f.World.CreateObject("Holder", grab + new Vector3(0.6f, 0f, 0f));
+        parent.Transform.Rotation = MathUtil.Euler(0f, 35f, 20f);
+        parent.Transform.LocalScale = new Vector3(1f, 0.5f, 2f);
+        var o = f.World.CreateObject("Target", parent.Transform);
+        o.Transform.LocalRotation = MathUtil.Euler(40f, 10f, 0f);
+        BoxCollider? box = null;
+        switch (shape)
+        {
+            case "sphere": o.AddComponent<SphereCollider>(c => c.Radius = 0.05f); break;
+            case "capsule": o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.03f; c.Height = 0.2f; c.Direction = 0; }); break;
+            default: box = o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.1f, 0.06f, 0.04f)); break;
+        }
+        var it = o.AddComponent<XRSimpleInteractable>();
+        f.Frames(1);
+
+        int hoveredFrames = 0;
+        for (int step = 0; step <= 60; step++)
+        {
+            parent.Transform.Position = grab + new Vector3(0.6f - step * 0.02f, 0.01f * MathF.Sin(step), 0f);
+            if (shape == "box-resized" && step == 30) box!.Size = new Vector3(0.3f, 0.06f, 0.04f);
+            f.Frames(1);
+            bool inReach = it.DistanceTo(grab) <= direct.Radius;
+            Assert.Equal(inReach, it.InteractorsHovering.Contains(direct));
+            if (inReach) hoveredFrames++;
+        }
+        Assert.InRange(hoveredFrames, 1, 60);
+    }
+}
