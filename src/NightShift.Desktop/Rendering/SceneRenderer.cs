@@ -532,11 +532,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] fPos = new Vector4[64], fDir = new Vector4[64], fColor = new Vector4[64], fCone = new Vector4[64];
     readonly float[] fRange = new float[64], fCosOuter = new float[64];
     readonly int[] fType = new int[64];
-    static readonly Comparison<(Light Light, float Score)> lightOrder = (x, y) =>
-    {
-        int tx = Rank(x.Light.Type), ty = Rank(y.Light.Type);
-        return tx != ty ? tx.CompareTo(ty) : x.Score.CompareTo(y.Score);
-    };
+    // Nearest first (relative to range), the moon before all: if a scene had more lights than fit, the far ones go.
+    static readonly Comparison<(Light Light, float Score)> lightOrder = (x, y) => x.Score.CompareTo(y.Score);
     static int Rank(LightType t) => t switch { LightType.Point => 0, LightType.Spot => 1, _ => 2 };
 
     int cameraPass;
