@@ -54,18 +54,7 @@ public sealed class UiSystem : WorldSystem
         Vector3 bestPoint = default;
         foreach (var canvas in canvases)
         {
-            if (!canvas.IsActiveAndEnabled) continue;
-            var t = canvas.Transform;
-            Vector3 n = t.Forward;
-            float denom = Vector3.Dot(ray.Direction, n);
-            if (MathF.Abs(denom) < 1e-6f) continue;
-            float dist = Vector3.Dot(t.Position - ray.Origin, n) / denom;
-            if (dist < 0f || dist > bestDist) continue;
-            Vector3 hit = ray.GetPoint(dist);
-            Vector3 local = t.InverseTransformPoint(hit);
-            // Canvas pixels: x right, y up, measured from the canvas centre; local units are metres.
-            Vector2 px = new Vector2(local.X, local.Y) * canvas.PixelsPerMetre;
-            if (MathF.Abs(px.X) > canvas.Size.X / 2 || MathF.Abs(px.Y) > canvas.Size.Y / 2) continue;
+            if (!Crosses(canvas, ray, bestDist, out float dist, out Vector3 hit, out Vector2 px)) continue;
             UiElement? top = null;
             foreach (var e in ElementsOf(canvas))
             {
@@ -81,6 +70,34 @@ public sealed class UiSystem : WorldSystem
             }
         }
         return (best, bestDist, bestPoint);
+    }
+
+    /// <summary>Cheap test: does the ray cross some active panel's rectangle within the distance?</summary>
+    public bool CrossesAnyCanvas(Ray ray, float maxDistance)
+    {
+        for (int i = 0; i < canvases.Count; i++)
+            if (Crosses(canvases[i], ray, maxDistance, out _, out _, out _)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Where a ray crosses an active canvas's rectangle within the distance: how far, the world point and
+    /// the canvas pixel (x right, y up, measured from the canvas centre; local units are metres).
+    /// </summary>
+    static bool Crosses(Canvas canvas, Ray ray, float maxDistance, out float distance, out Vector3 point, out Vector2 pixel)
+    {
+        distance = 0f; point = default; pixel = default;
+        if (!canvas.IsActiveAndEnabled) return false;
+        var t = canvas.Transform;
+        Vector3 n = t.Forward;
+        float denom = Vector3.Dot(ray.Direction, n);
+        if (MathF.Abs(denom) < 1e-6f) return false;
+        distance = Vector3.Dot(t.Position - ray.Origin, n) / denom;
+        if (distance < 0f || distance > maxDistance) return false;
+        point = ray.GetPoint(distance);
+        Vector3 local = t.InverseTransformPoint(point);
+        pixel = new Vector2(local.X, local.Y) * canvas.PixelsPerMetre;
+        return MathF.Abs(pixel.X) <= canvas.Size.X / 2 && MathF.Abs(pixel.Y) <= canvas.Size.Y / 2;
     }
 
     // The elements below each canvas in drawing order, kept until an element comes, goes, or is switched.

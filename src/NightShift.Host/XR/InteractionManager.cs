@@ -344,7 +344,7 @@ public sealed class XRInteractionManager : WorldSystem
         if (r.EnableUiInteraction)
         {
             var ui = World.TryGetSystem<UiSystem>();
-            if (ui != null && HitsCanvas(ui, new Ray(origin, dir), hitDist))
+            if (ui != null && ui.CrossesAnyCanvas(new Ray(origin, dir), hitDist))
             {
                 var (element, dist, point) = ui.RaycastUi(new Ray(origin, dir), hitDist);
                 if (element != null || (point != default && dist < hitDist))
@@ -409,27 +409,6 @@ public sealed class XRInteractionManager : WorldSystem
 
     // ---- UI pointers ----
 
-    /// <summary>Cheap test: does the ray cross some active panel's rectangle within the distance?</summary>
-    internal static bool HitsCanvas(UiSystem ui, Ray ray, float maxDistance)
-    {
-        var list = ui.Canvases;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var canvas = list[i];
-            if (!canvas.IsActiveAndEnabled) continue;
-            var t = canvas.Transform;
-            Vector3 n = t.Forward;
-            float denom = Vector3.Dot(ray.Direction, n);
-            if (MathF.Abs(denom) < 1e-6f) continue;
-            float dist = Vector3.Dot(t.Position - ray.Origin, n) / denom;
-            if (dist < 0f || dist > maxDistance) continue;
-            Vector3 local = t.InverseTransformPoint(ray.GetPoint(dist));
-            Vector2 px = new Vector2(local.X, local.Y) * canvas.PixelsPerMetre;
-            if (MathF.Abs(px.X) <= canvas.Size.X / 2 && MathF.Abs(px.Y) <= canvas.Size.Y / 2) return true;
-        }
-        return false;
-    }
-
     void UpdateRayPointer(XRRayInteractor r)
     {
         var ui = World.TryGetSystem<UiSystem>();
@@ -452,7 +431,7 @@ public sealed class XRInteractionManager : WorldSystem
         var t = p.AttachTransform;
         Vector3 dir = t.Forward;
         Vector3 start = t.Position - dir * p.PokeDepth;
-        if (!p.EnableUiInteraction || !HitsCanvas(ui, new Ray(start, dir), p.PokeDepth * 2f + p.Radius))
+        if (!p.EnableUiInteraction || !ui.CrossesAnyCanvas(new Ray(start, dir), p.PokeDepth * 2f + p.Radius))
         {
             ui.ClearPointer(p.UiPointerId);
             return;

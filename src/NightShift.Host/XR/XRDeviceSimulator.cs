@@ -188,7 +188,7 @@ public sealed class XRDeviceSimulator
                 aimed = hit.Collider.GetComponentInParent<XRGrabInteractable>();
             }
             var ui = world.TryGetSystem<UiSystem>();
-            if (ui != null && XRInteractionManager.HitsCanvas(ui, new Ray(wo, wd), aimDist))
+            if (ui != null && ui.CrossesAnyCanvas(new Ray(wo, wd), aimDist))
             {
                 var (el, d, point) = ui.RaycastUi(new Ray(wo, wd), aimDist);
                 if (el != null || (point != default && d < aimDist)) { aim = space.InverseTransformPoint(point); aimed = null; aimDist = d; }
