@@ -138,12 +138,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     RL.Shader[] postVariants = [];
     int[][] postLocs = [];
 
-    /// <summary>A mesh shader variant: bit 0 lit, bit 1 glossy highlights, bit 2 textured, then the number of lights.</summary>
+    /// <summary>
+    /// A mesh shader variant: bit 0 lit, bit 1 glossy highlights, bit 2 textured, then the light mix as
+    /// <see cref="LoadLights"/> places it (bits 3–5 the number of lights, bit 6 a moon first, bits 7–9 the point lights after it).
+    /// </summary>
     MeshProgram MeshVariant(int key)
     {
         if (meshPrograms.TryGetValue(key, out var p)) return p;
         bool lit = (key & 1) != 0, spec = lit && (key & 2) != 0, textured = (key & 4) != 0;
-        var sh = Load(ShaderSources.MeshVertexVariant(Instanced), ShaderSources.MeshFragmentVariant(lit, spec, textured, key >> 3), "mesh");
+        var fragment = ShaderSources.MeshFragmentVariant(lit, spec, textured, (key >> 3) & 7, (key >> 6) & 1, (key >> 7) & 7);
+        var sh = Load(ShaderSources.MeshVertexVariant(Instanced), fragment, "mesh");
         int L(string n) => GetShaderLocation(sh, n);
         p = new MeshProgram
         {
@@ -169,7 +173,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Every variant is compiled up front: compiling one mid-game would stall a frame.
         MeshVariant(0); MeshVariant(4);
         for (int lights = 0; lights <= LightsPerDraw; lights++)
-            foreach (int kind in (ReadOnlySpan<int>)[1, 3, 5, 7]) MeshVariant(kind | (lights << 3));
+            for (int moons = 0; moons <= Math.Min(1, lights); moons++)
+                for (int points = 0; points <= lights - moons; points++)
+                    foreach (int kind in (ReadOnlySpan<int>)[1, 3, 5, 7]) MeshVariant(kind | LightMix(lights, moons, points));
         // Post-processing variants: bit 0 chromatic aberration, bit 1 motion blur, bit 2 scaled-up scene.
         postVariants = new RL.Shader[8];
         postLocs = new int[8][];
@@ -669,18 +675,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         return cosHalf * side - along * sinHalf <= radius;
     }
 
-    /// <summary>Loads a light set into the upload arrays; returns the light count placed as in <see cref="MeshVariant"/>.</summary>
+    static int LightMix(int lights, int moons, int points) => (lights << 3) | (moons << 6) | (points << 7);
+
+    /// <summary>
+    /// Loads a light set into the upload arrays, a moon first, then point lights, then spots (and any
+    /// further moon, which the spot's sum also lights rightly); returns the mix as in <see cref="MeshVariant"/>.
+    /// </summary>
     int LoadLights(ulong set)
     {
-        int n = 0;
-        for (int i = 0; set != 0 && i < frameLightCount; i++, set >>= 1)
+        int n = 0, moon = -1, points = 0;
+        for (int i = 0; i < frameLightCount && moon < 0; i++)
+            if ((set >> i & 1) != 0 && fType[i] == 2) Place(moon = i);
+        for (int i = 0; i < frameLightCount; i++)
+            if ((set >> i & 1) != 0 && fType[i] == 0) { Place(i); points++; }
+        for (int i = 0; i < frameLightCount; i++)
+            if ((set >> i & 1) != 0 && fType[i] != 0 && i != moon) Place(i);
+        pickedLights = n;
+        return LightMix(n, moon >= 0 ? 1 : 0, points);
+
+        void Place(int i)
         {
-            if ((set & 1) == 0) continue;
             lightPos[n] = fPos[i]; lightDir[n] = fDir[i]; lightColor[n] = fColor[i]; lightCone[n] = fCone[i];
             n++;
         }
-        pickedLights = n;
-        return n << 3;
     }
 
     int pickedLights;

@@ -62,10 +62,12 @@ static class ShaderSources
         """;
 
     // Forward lighting in world space. Software GL pays dearly for loops over uniform arrays (even
-    // empty ones), so each number of lights is its own program with the lights unrolled at constant
-    // indices. Every light has one form: pos = (position, 1) or (towards the light, 0) for the moon;
-    // cone = (scale, offset) of the spot's smooth edge (0, 1 for no edge), z = 1 / range² (0 for no
-    // falloff). Fog is exponential.
+    // empty ones) and for every instruction per pixel, so each mix of lights is its own program with
+    // the lights unrolled at constant indices: the moon first (a direction, nothing to fade), then
+    // point lights (range falloff), then spots (falloff and the cone's soft edge). Every light has one
+    // form, so the spot's sum is right for any light: pos = (position, 1) or (towards the light, 0)
+    // for the moon; cone = (scale, offset) of the spot's smooth edge (0, 1 for no edge), z = 1 / range²
+    // (0 for no falloff). Fog is exponential.
     public const string MeshFragment = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -91,11 +93,13 @@ static class ShaderSources
         #else
         #define HIGHLIGHT(L, C)
         #endif
-        #define LIGHT(i) { vec3 d = lightPos[i].xyz - fragPosition * lightPos[i].w; float dd = dot(d, d); \
+        #define MOON(i) { vec3 l = lightPos[i].xyz; vec3 c = lightColor[i].rgb * max(dot(n, l), 0.0); diffuse += c; HIGHLIGHT(l, c) }
+        #define FALLOFF(i) vec3 d = lightPos[i].xyz - fragPosition * lightPos[i].w; float dd = dot(d, d); \
             vec3 l = d * inversesqrt(max(dd, 1e-8)); float x2 = min(dd * lightCone[i].z, 1.0); float w = 1.0 - x2 * x2; \
-            float t = clamp(dot(l, lightDir[i].xyz) * lightCone[i].x + lightCone[i].y, 0.0, 1.0); \
-            vec3 c = lightColor[i].rgb * (max(dot(n, l), 0.0) * (w * w / (1.0 + 25.0 * x2)) * (t * t * (3.0 - 2.0 * t))); \
-            diffuse += c; HIGHLIGHT(l, c) }
+            float k = max(dot(n, l), 0.0) * (w * w / (1.0 + 25.0 * x2));
+        #define POINT(i) { FALLOFF(i) vec3 c = lightColor[i].rgb * k; diffuse += c; HIGHLIGHT(l, c) }
+        #define SPOT(i) { FALLOFF(i) float t = clamp(dot(l, lightDir[i].xyz) * lightCone[i].x + lightCone[i].y, 0.0, 1.0); \
+            vec3 c = lightColor[i].rgb * (k * (t * t * (3.0 - 2.0 * t))); diffuse += c; HIGHLIGHT(l, c) }
 
         void main()
         {
@@ -129,12 +133,15 @@ static class ShaderSources
         }
         """;
 
-    /// <summary>The mesh fragment program for one surface kind and number of lights.</summary>
-    public static string MeshFragmentVariant(bool lit, bool specular, bool textured, int lights)
+    /// <summary>
+    /// The mesh fragment program for one surface kind and mix of lights: <paramref name="moons"/> directional
+    /// lights first, then <paramref name="points"/> point lights, then spots up to <paramref name="lights"/>.
+    /// </summary>
+    public static string MeshFragmentVariant(bool lit, bool specular, bool textured, int lights, int moons = 0, int points = 0)
     {
         if (!lit) lights = 0;
         var lighting = new System.Text.StringBuilder();
-        for (int i = 0; i < lights; i++) lighting.Append($"LIGHT({i}) ");
+        for (int i = 0; i < lights; i++) lighting.Append(i < moons ? $"MOON({i}) " : i < moons + points ? $"POINT({i}) " : $"SPOT({i}) ");
         return $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define SPECULAR {(specular ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n"
             + $"#define LIGHTS {lights}\n#define LIGHTING {lighting}\n" + GradeFunction + MeshFragment;
     }
