@@ -241,11 +241,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (cam.PostPasses.Count == 0) DrawCamera(rw, ui, cam, rt, target.Width, target.Height);
             else
             {
+                // A lone retro filter shows one colour per cell of pixels: the camera need draw no more.
+                int cell = cam.PostPasses is [{ Shader: RetroFilter.ShaderName } retro] ? Math.Clamp((int)retro.GetFloat(RetroFilter.PixelSize, 3f), 1, 16) : 1;
+                int dw = Math.Max(1, target.Width / cell), dh = Math.Max(1, target.Height / cell);
                 cameraScratch.TryGetValue(target, out var scratch);
-                Ensure(ref scratch.A, target.Width, target.Height);
+                Ensure(ref scratch.A, dw, dh);
                 Ensure(ref scratch.B, target.Width, target.Height);
                 cameraScratch[target] = scratch;
-                DrawCamera(rw, ui, cam, scratch.A, target.Width, target.Height);
+                DrawCamera(rw, ui, cam, scratch.A, dw, dh);
                 RunPasses(cam.PostPasses, scratch.A, scratch.B, rt);
             }
             target.MarkRendered();
@@ -895,6 +898,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (it.Distance < b.MinDistance) b.MinDistance = it.Distance;
         }
         batches.Sort(batchOrder);
+        // Opaque surfaces cover what is behind them: blending would only cost software GL a read of every pixel.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -903,6 +909,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawItemNow(first, rw, b.Transforms, b.Count);
             b.Count = 0;
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     void DrawLine(LineRenderer line, NightShift.Host.Material m)
