@@ -54,7 +54,7 @@ static class Profiler
         glFinish();
         last = watch.Elapsed.TotalMilliseconds;
         // The first second compiles shaders and uploads meshes: leave it out, as the frame bench does.
-        if (++frames == 60) { stages.Clear(); draws = instances = triangles = samples = sampleFrames = 0; frames = 1; }
+        if (++frames == 60) { stages.Clear(); draws = instances = triangles = samples = sampleFrames = 0; Array.Clear(drawsByLights); frames = 1; }
     }
 
     public static void Mark(string stage)
@@ -69,12 +69,14 @@ static class Profiler
     }
 
     static long draws, instances, triangles;
+    static readonly long[] drawsByLights = new long[9];
 
     /// <summary>Books one draw call of <paramref name="count"/> copies of a mesh.</summary>
-    public static void Draw(int count, int meshTriangles)
+    public static void Draw(int count, int meshTriangles, int lights)
     {
         if (!Enabled) return;
         draws++;
+        drawsByLights[Math.Clamp(lights, 0, drawsByLights.Length - 1)]++;
         instances += count;
         triangles += (long)count * meshTriangles;
     }
@@ -85,6 +87,7 @@ static class Profiler
         double f = Math.Max(1, frames);
         if (sampleFrames > 0) Console.WriteLine($"opaque fragments shaded per frame: {samples / (double)sampleFrames:F0}");
         Console.WriteLine($"draws {draws / f:F0} per frame, {instances / f:F0} objects, {triangles / f:F0} triangles");
+        Console.WriteLine("draws by lights: " + string.Join(" ", drawsByLights.Select((n, i) => $"{i}:{n / f:F1}")));
         foreach (var (k, v) in stages)
             Console.WriteLine($"stage {k}: {v.Total / Math.Max(1, frames):F2} ms per frame ({v.Count / (double)Math.Max(1, frames):F1} times)");
     }

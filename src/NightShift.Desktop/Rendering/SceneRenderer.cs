@@ -100,7 +100,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         [Primitives.Get(PrimitiveType.Capsule)] = Primitives.Capsule(0.5f, 2f, 7, 1),
         [Primitives.Get(PrimitiveType.Cylinder)] = Primitives.Cylinder(0.5f, 2f, 7),
     };
-    // Profiling aid: NIGHTSHIFT_SKIP=sky,lights,opaque,direct,... leaves stages out to see what they cost.
+    // Profiling aid: NIGHTSHIFT_SKIP=sky,lights,opaque,direct,faint,... leaves stages out to see what they cost.
     static readonly string[] skip = (Environment.GetEnvironmentVariable("NIGHTSHIFT_SKIP") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
     static bool Skip(string k) => skip.Length > 0 && Array.IndexOf(skip, k) >= 0;
     static readonly bool Instanced = !Skip("instancing");
@@ -217,6 +217,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         time += deltaSeconds;
         var rw = world.GetSystem<RenderWorld>();
         var ui = world.GetSystem<UiSystem>();
+
+        var grade = PostSettings.Of(Skip("post") ? null : rw.GlobalVolume?.Profile);
+        float gain = MathF.Max(grade.Filter.X, MathF.Max(grade.Filter.Y, grade.Filter.Z)) * MathF.Pow(2f, grade.Exposure) * MathF.Max(1f, 1f + grade.Saturation / 100f);
+        faintestLight = Skip("faint") ? 0f : 0.5f / 255f / MathF.Max(gain, 1e-3f);
 
         Profiler.Mark("begin drawing");
         UpdateVideos(rw);
@@ -634,8 +638,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         int candidates = 0;
         for (int i = 0; i < frameLightCount; i++)
         {
-            // A light's score is how bright it is where it first meets the box; moonlight does not fade.
-            float score = fColor[i].X + fColor[i].Y + fColor[i].Z + 1e-3f;
+            // A light's score is the most it can add to any pixel of the box: its colour faded as the shaders
+            // fade it, where it first meets the box (moonlight does not fade). Lights that cannot change a
+            // pixel by half a step of the screen's colour once graded are left out.
+            float score = MathF.Max(fColor[i].X, MathF.Max(fColor[i].Y, fColor[i].Z));
             if (fType[i] != 2)
             {
                 var c = new Vector3(fPos[i].X, fPos[i].Y, fPos[i].Z);
@@ -643,8 +649,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 float d2 = Vector3.DistanceSquared(Vector3.Clamp(c, min, max), c);
                 if (d2 > r * r) continue;
                 if (fType[i] == 1 && !SphereMeetsCone(c, -new Vector3(fDir[i].X, fDir[i].Y, fDir[i].Z), fCosOuter[i], center, radius)) continue;
-                score *= 1f - MathF.Sqrt(d2) / r;
+                score *= Falloff(d2 / (r * r));
             }
+            if (score < faintestLight) continue;
             pick[candidates] = i;
             pickScore[candidates] = score;
             candidates++;
@@ -662,6 +669,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         return set;
     }
+
+    /// <summary>How the shaders fade a light with the squared share of its range.</summary>
+    static float Falloff(float x2)
+    {
+        x2 = MathF.Min(x2, 1f);
+        float w = 1f - x2 * x2;
+        return w * w / (1f + 25f * x2);
+    }
+
+    /// <summary>Least light worth a pixel's shading this frame: half a step of an 8-bit channel after the grade.</summary>
+    float faintestLight = 0.5f / 255f;
 
     /// <summary>Objects larger than this across choose their own lights; smaller ones share their batch's.</summary>
     const float OwnLightsSize = 3f;
@@ -852,6 +870,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         int lights = lit ? LoadLights(item.HasLightSet ? item.LightSet : ChooseLights(item.BoundsMin, item.BoundsMax)) : 0;
+        if (!lit) pickedLights = 0;
         var prog = MeshVariant((lit ? 1 : 0) | (lit && m.Smoothness >= 0.4f ? 2 : 0) | (textured ? 4 : 0) | lights);
         UseProgram(prog);
         if (lit) UploadLights(prog);
@@ -868,7 +887,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool flip = item.Model.GetDeterminant() < 0f;
         if (flip) Rlgl.SetCullFace(0);
         if (transforms == null) { single[0] = Matrix4x4.Transpose(item.Model); transforms = single; count = 1; }
-        Profiler.Draw(count, mesh.TriangleCount);
+        Profiler.Draw(count, mesh.TriangleCount, pickedLights);
         if (Instanced) DrawMeshInstanced(gm, prog.Material, transforms, count);
         else for (int k = 0; k < count; k++) DrawMesh(gm, prog.Material, transforms[k]);
         if (flip) Rlgl.SetCullFace(1);
