@@ -410,7 +410,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 SetShaderValue(retroShader, locRetroRes, new Vector2(w, h), RL.ShaderUniformDataType.Vec2);
                 SetShaderValue(retroShader, locRetroParams, new Vector4(m.GetFloat(RetroFilter.PixelSize, 3f), m.GetFloat(RetroFilter.ColorSteps, 16f),
                     m.GetFloat(RetroFilter.Scanlines, 0.3f), m.GetFloat(RetroFilter.Noise, 0.1f)), RL.ShaderUniformDataType.Vec4);
-                SetShaderValue(retroShader, locRetroParams2, new Vector4(m.GetFloat(RetroFilter.Monochrome, 0f), time, 0, 0), RL.ShaderUniformDataType.Vec4);
+                SetShaderValue(retroShader, locRetroParams2, new Vector4(m.GetFloat(RetroFilter.Monochrome, 0f), time, m.GetFloat(RetroFilter.Gain, 1f), 0), RL.ShaderUniformDataType.Vec4);
                 DrawFullscreen(src.Texture, w, h);
                 EndShaderMode();
             }

@@ -264,7 +264,7 @@ static class ShaderSources
         uniform sampler2D texture0;
         uniform vec2 resolution;
         uniform vec4 params;       // x pixel size, y colour steps, z scanlines, w noise
-        uniform vec4 params2;      // x monochrome, y time
+        uniform vec4 params2;      // x monochrome, y time, z gain
         out vec4 finalColor;
         float hash(vec2 p) { p = fract(p * vec2(123.34, 456.21)); p += dot(p, p + 45.32); return fract(p.x * p.y); }
         void main()
@@ -273,6 +273,7 @@ static class ShaderSources
             vec2 cell = floor(gl_FragCoord.xy / ps);
             vec2 uv = (cell * ps + ps * 0.5) / resolution;
             vec3 c = texture(texture0, uv).rgb;
+            if (params2.z > 1.0) c = (1.0 - exp(-params2.z * c)) / (1.0 - exp(-params2.z));
             float lum = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = mix(c, vec3(lum * 0.8, lum, lum * 0.8), params2.x);
             float steps = clamp(params.y, 2.0, 256.0);

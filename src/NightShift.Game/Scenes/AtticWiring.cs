@@ -230,6 +230,7 @@ public static partial class AtticScene
         m.SetFloat("_Scanlines", 0.3f);
         m.SetFloat("_Noise", 0.06f);
         m.SetFloat("_Monochrome", 0.5f);
+        m.SetFloat("_Gain", 6f); // a night camera: the dark attic reads on the monitor
         return m;
     }
 

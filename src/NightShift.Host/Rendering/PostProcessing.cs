@@ -131,6 +131,8 @@ public static class RetroFilter
     public const string Noise = "_Noise";
     /// <summary>0 colour, 1 fully grey-green monochrome.</summary>
     public const string Monochrome = "_Monochrome";
+    /// <summary>A night camera's sensor gain: above 1 the dark parts of the picture are lifted about that many times, bright ones roll off to white (1 leaves it as it is).</summary>
+    public const string Gain = "_Gain";
 
     public static Material CreateMaterial(float pixelSize = 3f, float colorSteps = 16f, float scanlines = 0.3f, float noise = 0.1f, float monochrome = 0f)
     {
