@@ -454,6 +454,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         tanHalfV = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2f);
         farClip = cam.FarClip;
         pixelsPerUnitAtOneMetre = h * 0.5f / tanHalfV;
+        // On a small picture (a security feed) a surface's own lights would not show; sharing its batch's saves draws.
+        ownLightsShow = h >= OwnLightsMinHeight;
 
         if (target is RL.RenderTexture2D rt) BeginTextureMode(rt);
         var bg = cam.BackgroundColor;
@@ -683,6 +685,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Objects larger than this across choose their own lights; smaller ones share their batch's.</summary>
     const float OwnLightsSize = 3f;
+    /// <summary>Pictures at least this tall give large surfaces their own lights.</summary>
+    const int OwnLightsMinHeight = 256;
+    bool ownLightsShow = true;
 
     /// <summary>Does a sphere touch a cone (apex, unit axis, cosine of the half angle)? Range is tested by the caller.</summary>
     static bool SphereMeetsCone(Vector3 apex, Vector3 axis, float cosHalf, Vector3 center, float radius)
@@ -905,7 +910,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             // with those lit the same way; small objects batch freely and share the lights of their batch's
             // bounds (software GL pays dearly per draw, little per small object's pixels).
             Vector3 size = it.BoundsMax - it.BoundsMin;
-            bool own = it.Material.Shader != NightShift.Host.Material.Unlit && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > OwnLightsSize;
+            bool own = ownLightsShow && it.Material.Shader != NightShift.Host.Material.Unlit && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > OwnLightsSize;
             it.LightSet = own ? ChooseLights(it.BoundsMin, it.BoundsMax) : 0;
             it.HasLightSet = own;
             var key = (it.Material, it.Mesh ?? fallbackMesh, it.Model.GetDeterminant() < 0f, it.HasLightSet ? it.LightSet : ulong.MaxValue);
