@@ -43,6 +43,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public RL.Shader Shader;
         public RL.Material Material;
         public int Base, Emission, Surface, ViewPos, Ambient, Fog, LightPos, LightDir, LightColor, LightCone;
+        public int Mvp, Sampler, ModelAttribute, ColorAttribute, EmissionAttribute, VertexColorAttribute;
         public GradeLocations Grade;
         public int CameraPass = -1;
     }
@@ -66,17 +67,42 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<VideoPlayer, NightShift.Host.Texture2D> videoFrames = new(ReferenceEqualityComparer.Instance);
     readonly List<DrawItem> opaque = new(), transparent = new(), onTop = new();
 
+    /// <summary>
+    /// What each copy in an instanced draw carries: its matrix, colour, and glow with gloss. Our row-vector
+    /// matrix laid out row by row is the column-vector matrix GL wants, read column by column.
+    /// </summary>
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct Instance
+    {
+        public Matrix4x4 Model;
+        public Vector4 Color;
+        public Vector4 Emission; // rgb glow, w smoothness
+    }
+
+    /// <summary>
+    /// What materials must share to be drawn in one call: everything but their colour, glow and gloss
+    /// (gloss only within the same side of the highlight threshold, which picks the program).
+    /// </summary>
+    readonly record struct MaterialKind(string Shader, NightShift.Host.Texture? Texture, bool Glossy, bool DepthWrite, bool DoubleSided)
+    {
+        public static MaterialKind Of(NightShift.Host.Material m) =>
+            new(m.Shader, m.MainTexture, m.Smoothness >= GlossyFrom, m.DepthWrite, m.DoubleSided);
+    }
+
+    /// <summary>Smoothness from which a lit material shows highlights.</summary>
+    const float GlossyFrom = 0.4f;
+
     sealed class Batch
     {
         public DrawItem First;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public Instance[] Instances = new Instance[16];
         public int Count;
         public Vector3 Min, Max;
         public float MinDistance;
     }
-    readonly Dictionary<(NightShift.Host.Material, NightShift.Host.Mesh, bool, ulong), Batch> batchMap = new();
+    readonly Dictionary<(MaterialKind, NightShift.Host.Mesh, bool, ulong), Batch> batchMap = new();
     readonly List<Batch> batches = new();
-    readonly Matrix4x4[] single = new Matrix4x4[1];
+    readonly Instance[] single = new Instance[1];
     static readonly Comparison<Batch> batchOrder = (a, b) =>
         a.First.Queue != b.First.Queue ? a.First.Queue.CompareTo(b.First.Queue) : a.MinDistance.CompareTo(b.MinDistance);
     readonly ItemComparer frontToBack = new(false), backToFront = new(true);
@@ -157,8 +183,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             LightDir = L("lightDir"), LightColor = L("lightColor"), LightCone = L("lightCone"),
             Grade = GradeLocations.Of(sh),
         };
-        // Instanced draws read each object's matrix from this attribute.
+        // Instanced draws read each object's matrix, colour and glow from these attributes.
         sh.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = Instanced ? GetShaderLocationAttrib(sh, "instanceTransform") : L("matModel");
+        p.Mvp = sh.Locs[(int)RL.ShaderLocationIndex.MatrixMvp];
+        p.Sampler = sh.Locs[(int)RL.ShaderLocationIndex.MapAlbedo];
+        p.ModelAttribute = GetShaderLocationAttrib(sh, "instanceTransform");
+        p.ColorAttribute = GetShaderLocationAttrib(sh, "instanceColor");
+        p.EmissionAttribute = GetShaderLocationAttrib(sh, "instanceEmission");
+        p.VertexColorAttribute = sh.Locs[(int)RL.ShaderLocationIndex.VertexColor];
         p.Material = LoadMaterialDefault();
         p.Material.Shader = sh;
         SetGrade(sh, p.Grade, sceneGrade);
@@ -846,7 +878,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawItemNow(in DrawItem item, RenderWorld rw, Matrix4x4[]? transforms = null, int count = 1)
+    static Instance InstanceOf(in DrawItem item)
+    {
+        var m = item.Material;
+        var color = item.Canvas != null ? NightShift.Host.Color.White : m.Color;
+        var glow = item.Canvas == null && m.IsKeywordEnabled(NightShift.Host.Material.EmissionKeyword) ? m.GetColor(NightShift.Host.Material.EmissionColorProperty) : NightShift.Host.Color.Black;
+        return new Instance { Model = item.Model, Color = ToVec4(color), Emission = new Vector4(glow.R, glow.G, glow.B, Math.Clamp(m.Smoothness, 0f, 1f)) };
+    }
+
+    void DrawItemNow(in DrawItem item, RenderWorld rw, Instance[]? instances = null, int count = 1)
     {
         var m = item.Material;
         if (item.Renderer is LineRenderer line) { DrawLine(line, m); return; }
@@ -876,29 +916,81 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         int lights = lit ? LoadLights(item.HasLightSet ? item.LightSet : ChooseLights(item.BoundsMin, item.BoundsMax)) : 0;
         if (!lit) pickedLights = 0;
-        var prog = MeshVariant((lit ? 1 : 0) | (lit && m.Smoothness >= 0.4f ? 2 : 0) | (textured ? 4 : 0) | lights);
+        var prog = MeshVariant((lit ? 1 : 0) | (lit && m.Smoothness >= GlossyFrom ? 2 : 0) | (textured ? 4 : 0) | lights);
         UseProgram(prog);
         if (lit) UploadLights(prog);
         prog.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
-        var baseColor = item.Canvas != null ? NightShift.Host.Color.White : m.Color;
-        var emission = item.Canvas == null && m.IsKeywordEnabled(NightShift.Host.Material.EmissionKeyword) ? m.GetColor(NightShift.Host.Material.EmissionColorProperty) : NightShift.Host.Color.Black;
-        SetShaderValue(prog.Shader, prog.Base, ToVec4(baseColor), RL.ShaderUniformDataType.Vec4);
-        SetShaderValue(prog.Shader, prog.Emission, ToVec4(emission), RL.ShaderUniformDataType.Vec4);
-        SetShaderValue(prog.Shader, prog.Surface, new Vector4(0f, Math.Clamp(m.Smoothness, 0f, 1f), item.Canvas != null ? 0f : 1f, textured ? 1f : 0f), RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(prog.Shader, prog.Surface, new Vector4(0f, 0f, item.Canvas != null ? 0f : 1f, textured ? 1f : 0f), RL.ShaderUniformDataType.Vec4);
 
         var mesh = item.Mesh ?? fallbackMesh;
         if (!gpu.TryGetMesh(mesh, out var gm)) return;
         // A mirrored object turns its triangles inside out.
         bool flip = item.Model.GetDeterminant() < 0f;
         if (flip) Rlgl.SetCullFace(0);
-        if (transforms == null) { single[0] = Matrix4x4.Transpose(item.Model); transforms = single; count = 1; }
+        if (instances == null) { single[0] = InstanceOf(item); instances = single; count = 1; }
         Profiler.Draw(count, mesh.TriangleCount, pickedLights);
-        if (Instanced) DrawMeshInstanced(gm, prog.Material, transforms, count);
-        else for (int k = 0; k < count; k++) DrawMesh(gm, prog.Material, transforms[k]);
+        if (Instanced) DrawInstances(gm, prog, tex, instances, count);
+        else
+            for (int k = 0; k < count; k++)
+            {
+                SetShaderValue(prog.Shader, prog.Base, instances[k].Color, RL.ShaderUniformDataType.Vec4);
+                SetShaderValue(prog.Shader, prog.Emission, instances[k].Emission, RL.ShaderUniformDataType.Vec4);
+                DrawMesh(gm, prog.Material, Matrix4x4.Transpose(instances[k].Model));
+            }
         if (flip) Rlgl.SetCullFace(1);
     }
 
-    /// <summary>Opaque items grouped by material and mesh, each group in one instanced call, nearest groups first.</summary>
+    static readonly float[] white = [1f, 1f, 1f, 1f];
+
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of a mesh in one call, each with its own matrix, colour and glow
+    /// (raylib's instanced draw carries matrices only). The copies go in a buffer of their own, freed after the call.
+    /// </summary>
+    unsafe void DrawInstances(RL.Mesh mesh, MeshProgram p, RL.Texture2D tex, Instance[] instances, int count)
+    {
+        Rlgl.EnableShader(p.Shader.Id);
+        // The shader places each copy in the world itself: mvp carries the camera only.
+        var mvp = Raylib_cs.Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(p.Mvp, mvp);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex.Id);
+        int slot = 0;
+        if (p.Sampler >= 0) Rlgl.SetUniform(p.Sampler, &slot, (int)RL.ShaderUniformDataType.Int, 1);
+
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) { Rlgl.DisableShader(); return; }
+        uint buffer;
+        fixed (Instance* data = instances) buffer = Rlgl.LoadVertexBuffer(data, count * sizeof(Instance), false);
+        int stride = sizeof(Instance);
+        for (int i = 0; i < 4; i++) InstanceAttribute(p.ModelAttribute + i, stride, i * 16);
+        InstanceAttribute(p.ColorAttribute, stride, 64);
+        InstanceAttribute(p.EmissionAttribute, stride, 80);
+        // Meshes without vertex colours read white.
+        if (p.VertexColorAttribute >= 0 && mesh.VboId[3] == 0)
+            fixed (float* w = white) Rlgl.SetVertexAttributeDefault(p.VertexColorAttribute, w, (int)RL.ShaderAttributeDataType.Vec4, 4);
+
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+
+        // Leave the mesh's vertex array as it was, for its next draw.
+        for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(p.ModelAttribute + i));
+        if (p.ColorAttribute >= 0) Rlgl.DisableVertexAttribute((uint)p.ColorAttribute);
+        if (p.EmissionAttribute >= 0) Rlgl.DisableVertexAttribute((uint)p.EmissionAttribute);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.UnloadVertexBuffer(buffer);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    static void InstanceAttribute(int location, int stride, int offset)
+    {
+        if (location < 0) return;
+        Rlgl.EnableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttribute((uint)location, 4, 0x1406 /* GL_FLOAT */, false, stride, offset);
+        Rlgl.SetVertexAttributeDivisor((uint)location, 1);
+    }
+
+    /// <summary>Opaque items grouped by kind of material and mesh, each group in one instanced call, nearest groups first.</summary>
     void DrawOpaqueBatched(RenderWorld rw)
     {
         if (batchMap.Count > 2048) batchMap.Clear();
@@ -913,12 +1005,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool own = ownLightsShow && it.Material.Shader != NightShift.Host.Material.Unlit && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > OwnLightsSize;
             it.LightSet = own ? ChooseLights(it.BoundsMin, it.BoundsMax) : 0;
             it.HasLightSet = own;
-            var key = (it.Material, it.Mesh ?? fallbackMesh, it.Model.GetDeterminant() < 0f, it.HasLightSet ? it.LightSet : ulong.MaxValue);
+            var key = (MaterialKind.Of(it.Material), it.Mesh ?? fallbackMesh, it.Model.GetDeterminant() < 0f, it.HasLightSet ? it.LightSet : ulong.MaxValue);
             if (!batchMap.TryGetValue(key, out var b)) batchMap[key] = b = new Batch();
             if (b.Count == 0) { b.First = it; b.MinDistance = it.Distance; b.Min = it.BoundsMin; b.Max = it.BoundsMax; batches.Add(b); }
             b.Min = Vector3.Min(b.Min, it.BoundsMin); b.Max = Vector3.Max(b.Max, it.BoundsMax);
-            if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Count * 2);
-            b.Transforms[b.Count++] = Matrix4x4.Transpose(it.Model);
+            if (b.Count == b.Instances.Length) Array.Resize(ref b.Instances, b.Count * 2);
+            b.Instances[b.Count++] = InstanceOf(it);
             if (it.Distance < b.MinDistance) b.MinDistance = it.Distance;
         }
         batches.Sort(batchOrder);
@@ -930,7 +1022,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             var first = b.First;
             first.BoundsMin = b.Min; first.BoundsMax = b.Max;
-            DrawItemNow(first, rw, b.Transforms, b.Count);
+            DrawItemNow(first, rw, b.Instances, b.Count);
             b.Count = 0;
         }
         Rlgl.DrawRenderBatchActive();

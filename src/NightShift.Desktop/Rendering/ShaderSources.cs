@@ -3,8 +3,9 @@ namespace NightShift.Desktop.Rendering;
 /// <summary>The GLSL 330 programs of the renderer.</summary>
 static class ShaderSources
 {
-    // Every mesh draw is instanced: one call draws all objects sharing a mesh and a material.
-    // Normals use the model's 3×3 part, exact for the axis-aligned stretches of scaled boxes.
+    // Every mesh draw is instanced: one call draws all objects sharing a mesh and a kind of material,
+    // each with its own colour, glow and gloss. Normals use the model's 3×3 part, exact for the
+    // axis-aligned stretches of scaled boxes.
     public static string MeshVertexVariant(bool instanced) => $"#version 330\n#define INSTANCED {(instanced ? 1 : 0)}\n" + MeshVertex;
 
     public const string MeshVertex = """
@@ -14,17 +15,27 @@ static class ShaderSources
         in vec4 vertexColor;
         #if INSTANCED
         in mat4 instanceTransform;
+        in vec4 instanceColor;
+        in vec4 instanceEmission;  // rgb glow, a smoothness
         #else
         uniform mat4 matModel;
+        uniform vec4 baseColor;
+        uniform vec4 emission;
         #define instanceTransform matModel
+        #define instanceColor baseColor
+        #define instanceEmission emission
         #endif
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        flat out vec4 fragBase;
+        flat out vec4 fragEmission;
         void main()
         {
+            fragBase = instanceColor;
+            fragEmission = instanceEmission;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
@@ -73,10 +84,10 @@ static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        flat in vec4 fragBase;
+        flat in vec4 fragEmission; // rgb glow, a smoothness
         uniform sampler2D texture0;
-        uniform vec4 baseColor;
-        uniform vec4 emission;
-        uniform vec4 surface;      // x unused, y smoothness, z fog on, w textured
+        uniform vec4 surface;      // z fog on, w textured
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform vec4 fog;          // rgb colour, a density
@@ -89,7 +100,7 @@ static class ShaderSources
         out vec4 finalColor;
 
         #if SPECULAR
-        #define HIGHLIGHT(L, C) specular += C * pow(max(dot(n, normalize(L + v)), 0.0), shininess) * surface.y;
+        #define HIGHLIGHT(L, C) specular += C * pow(max(dot(n, normalize(L + v)), 0.0), shininess) * fragEmission.a;
         #else
         #define HIGHLIGHT(L, C)
         #endif
@@ -103,7 +114,7 @@ static class ShaderSources
 
         void main()
         {
-            vec4 base = baseColor * fragColor;
+            vec4 base = fragBase * fragColor;
         #if TEXTURED
             base *= texture(texture0, fragTexCoord);
         #endif
@@ -114,7 +125,7 @@ static class ShaderSources
             vec3 diffuse = ambient;
         #if SPECULAR
             vec3 v = normalize(viewPos - fragPosition);
-            float shininess = exp2(10.0 * surface.y + 1.0);
+            float shininess = exp2(10.0 * fragEmission.a + 1.0);
             vec3 specular = vec3(0.0);
         #endif
             LIGHTING
@@ -123,7 +134,7 @@ static class ShaderSources
             col += specular;
         #endif
         #endif
-            col += emission.rgb;
+            col += fragEmission.rgb;
             if (surface.z > 0.5 && fog.a > 0.0)
             {
                 float f = exp(-fog.a * length(viewPos - fragPosition));
