@@ -25,7 +25,7 @@ public class TransformTests
     [InlineData(-28f, 0f, 0f)]
     [InlineData(0f, 0f, -6f)]
     [InlineData(0f, 45f, 0f)]
-    [InlineData(-0f, 0f, -0f)]
+    [InlineData(-0f, 12f, -0f)]
     [InlineData(12.5f, -170f, 33f)]
     public void Euler_angles_give_the_same_bits_as_three_axis_turns(float x, float y, float z)
     {
