@@ -78,6 +78,10 @@ public sealed class GameWorld : IDisposable
     /// <summary>Bumped whenever an object's own active flag, parent or destroyed state changes (see <see cref="SceneObject.ActiveInHierarchy"/>).</summary>
     internal long hierarchyVersion;
     internal void HierarchyChanged() => hierarchyVersion++;
+
+    /// <summary>Bumped whenever a component is added to, removed from or destroyed on any object.</summary>
+    internal long componentVersion;
+    internal void ComponentsChanged() => componentVersion++;
     internal long NextComponentSequence() => ++nextComponentSequence;
 
     /// <summary>Makes this world current on the calling thread (tests that drive several worlds).</summary>

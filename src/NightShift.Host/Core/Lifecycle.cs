@@ -207,6 +207,7 @@ internal sealed class Lifecycle
         c.StopAllRoutines();
         if (c.Awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
+        world.ComponentsChanged();
         fixedUpdaters.Remove(c);
         updaters.Remove(c);
         lateUpdaters.Remove(c);

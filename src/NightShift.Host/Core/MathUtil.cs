@@ -73,9 +73,12 @@ public static class MathUtil
 
     /// <summary>Rotation from Euler angles in degrees (roll about Z, then pitch about X, then yaw about Y).</summary>
     public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
+        AxisTurn(Vector3.UnitY, y) * AxisTurn(Vector3.UnitX, x) * AxisTurn(Vector3.UnitZ, z);
+
+    // Most poses turn about one or two axes: a turn of exactly +0 is the quaternion the sine and
+    // cosine would give (the axis times +0, and 1), without working them out.
+    static Quaternion AxisTurn(Vector3 axis, float degrees) =>
+        BitConverter.SingleToInt32Bits(degrees) == 0 ? new Quaternion(axis * 0f, 1f) : Quaternion.CreateFromAxisAngle(axis, degrees * Deg2Rad);
 
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
 

@@ -123,9 +123,14 @@ public sealed class SceneObject
         c.SceneObject = this;
         c.Sequence = World.NextComponentSequence();
         components.Add(c);
+        World.ComponentsChanged();
     }
 
-    internal void Detach(Component c) => components.Remove(c);
+    internal void Detach(Component c)
+    {
+        components.Remove(c);
+        World.ComponentsChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -15,6 +15,9 @@ public sealed class Transform
     readonly List<Transform> children = new();
 
     bool worldDirty = true;
+    // A set that leaves the values as they were still counts as a change for Version, but the cached
+    // matrices stay good: only the version is worked out again.
+    bool versionDirty = true;
     Matrix4x4 localToWorld, worldToLocal;
     bool inverseValid; // worldToLocal belongs to the current localToWorld
     Quaternion worldRotation;
@@ -43,9 +46,39 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public Transform Root => parent == null ? this : parent.Root;
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            bool changed = !SameBits(localPosition, value);
+            localPosition = value;
+            MarkDirty(changed);
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            bool changed = !SameBits(localRotation, q);
+            localRotation = q;
+            MarkDirty(changed);
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            bool changed = !SameBits(localScale, value);
+            localScale = value;
+            MarkDirty(changed);
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -103,10 +136,24 @@ public sealed class Transform
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var q = Quaternion.Normalize(rotation);
+        bool changed = !SameBits(localPosition, position) || !SameBits(localRotation, q);
         localPosition = position;
-        localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
+        localRotation = q;
+        MarkDirty(changed);
     }
+
+    // Bit for bit, so a set that swaps 0 for -0 still rebuilds the matrices.
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
@@ -208,10 +255,10 @@ public sealed class Transform
         MarkDirty();
     }
 
-    void MarkDirty()
+    void MarkDirty(bool changed = true)
     {
         stamp = Interlocked.Increment(ref stampCounter);
-        InvalidateWorld();
+        if (changed) InvalidateWorld(); else InvalidateVersion();
     }
 
     void InvalidateWorld()
@@ -219,14 +266,43 @@ public sealed class Transform
         // A dirty transform's children are dirty already (a child only refreshes through its parent).
         if (worldDirty) return;
         worldDirty = true;
+        versionDirty = true;
+        QueueProxies();
+        for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
+    }
+
+    void InvalidateVersion()
+    {
+        if (versionDirty) return;
+        versionDirty = true;
+        QueueProxies();
+        for (int i = 0; i < children.Count; i++) children[i].InvalidateVersion();
+    }
+
+    void QueueProxies()
+    {
         if (colliderProxies != null)
             for (int i = 0; i < colliderProxies.Count; i++) colliderProxies[i].Owner.QueueRefresh(colliderProxies[i]);
-        for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
     }
 
     void Refresh()
     {
-        if (!worldDirty) return;
+        if (versionDirty) Recompute();
+    }
+
+    void Recompute()
+    {
+        if (!worldDirty)
+        {
+            if (parent == null) version = stamp;
+            else
+            {
+                parent.Refresh();
+                version = Math.Max(stamp, parent.version);
+            }
+            versionDirty = false;
+            return;
+        }
         // Scale × rotation × translation, composed directly: the same numbers without two full products.
         var local = Matrix4x4.CreateFromQuaternion(localRotation);
         Vector3 s = localScale;
@@ -247,6 +323,7 @@ public sealed class Transform
             version = Math.Max(stamp, parent.version);
         }
         worldDirty = false;
+        versionDirty = false;
         inverseValid = false;
     }
 

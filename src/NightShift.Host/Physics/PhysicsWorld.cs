@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : WorldSystem
     readonly List<Collider> colliders = new();
     readonly List<ColliderProxy> proxies = new();
     readonly List<ColliderProxy> stale = new(); // moved or reshaped since their last refresh
+    readonly List<ColliderProxy> movers = new(); // proxies of bodies and controllers, in registration order
     readonly List<Rigidbody> bodies = new();
     readonly List<BodyState> states = new();
     readonly List<CharacterController> characters = new();
@@ -194,12 +195,14 @@ public sealed class PhysicsWorld : WorldSystem
             b.massDirty = true;
             states.Add(s);
         }
+        movers.Clear();
         for (int i = 0; i < proxies.Count; i++)
         {
             var p = proxies[i];
             var rb = p.Collider.AttachedRigidbody;
             p.Body = rb?.state != null && rb.IsActiveAndEnabled ? rb.state : null;
             p.Body?.Proxies.Add(p);
+            if (IsMover(p)) movers.Add(p);
         }
     }
 
@@ -875,7 +878,9 @@ public sealed class PhysicsWorld : WorldSystem
             {
                 var p = scratch2[j];
                 var col = p.Collider;
-                if (col.IsTrigger || !col.IsActiveAndEnabled || p.Character == cc || p.Transform.IsChildOf(self) || !cc.CollisionMask.Contains(col.SceneObject.Layer) || cc.IgnoredColliders.Contains(col)) continue;
+                // Cheapest tests first; the hierarchy walk and the carried set last.
+                if (col.IsTrigger || p.Character == cc || !cc.CollisionMask.Contains(col.SceneObject.Layer) || !col.IsActiveAndEnabled
+                    || p.Transform.IsChildOf(self) || (cc.IgnoredColliders.Count > 0 && cc.IgnoredColliders.Contains(col))) continue;
                 float d = p.Shape.SegmentDistance(a, b, out var n, out _, out _) - r;
                 if (d >= skin) continue;
                 if (n.Y >= cosSlope - 1e-3f && n.Y > 0.05f) flags |= CollisionFlags.Below;
@@ -949,10 +954,11 @@ public sealed class PhysicsWorld : WorldSystem
     void UpdateTriggers()
     {
         nextTouching.Clear();
-        for (int i = 0; i < proxies.Count; i++)
+        // Only bodies and controllers look for triggers (and a trigger that is one of them is found by the others).
+        for (int i = 0; i < movers.Count; i++)
         {
-            var a = proxies[i];
-            if (!IsMover(a) || !a.Collider.IsActiveAndEnabled) continue;
+            var a = movers[i];
+            if (!a.Collider.IsActiveAndEnabled) continue;
             scratch.Clear();
             grid.Query(a.Min, a.Max, scratch);
             for (int j = 0; j < scratch.Count; j++)

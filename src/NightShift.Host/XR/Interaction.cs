@@ -230,7 +230,25 @@ public abstract class XRBaseInteractor : Component
     public GameEvent<InteractionEventArgs> HoverExited { get; } = new();
 
     /// <summary>The hand controller this interactor belongs to (null for sockets).</summary>
-    public XRController? Controller => GetComponentInParent<XRController>();
+    public XRController? Controller
+    {
+        get
+        {
+            // Asked several times a frame by the interaction manager and the ray visuals: looked up
+            // again only once the world's objects or components change.
+            var w = World;
+            if (controllerHierarchy != w.hierarchyVersion || controllerComponents != w.componentVersion)
+            {
+                controller = GetComponentInParent<XRController>();
+                controllerHierarchy = w.hierarchyVersion;
+                controllerComponents = w.componentVersion;
+            }
+            return controller;
+        }
+    }
+
+    XRController? controller;
+    long controllerHierarchy = -1, controllerComponents = -1;
 
     public Vector3 Velocity { get; private set; }
 

@@ -185,3 +185,34 @@ public class SoundLibraryTests
         }
     }
 }
+
+public class SynthBufferTests
+{
+    static float[] Noise(int seed, double seconds)
+    {
+        var rng = new SynthRandom((ulong)seed);
+        return Synth.White(seconds, rng);
+    }
+
+    [Theory]
+    [InlineData(0.5, 0.0)]  // short: the combs run one after another
+    [InlineData(0.5, 0.3)]  // with a tail past the input
+    [InlineData(1.5, 0.4)]  // long: the combs run side by side
+    public void Reverb_and_resonance_give_the_same_samples_however_often_they_run_and_leave_their_input_alone(double seconds, double tail)
+    {
+        var dry = Noise(3, seconds);
+        var keep = (float[])dry.Clone();
+        var first = Synth.Reverb(dry, 1.2f, 0.6f, 0.3f, tail);
+        var ringFirst = Synth.Resonate(dry, (180, 12, 1), (420, 18, 0.8), (760, 20, 0.6));
+        // Other clips in between leave their numbers in whatever buffers are reused.
+        for (int i = 0; i < 3; i++)
+        {
+            Synth.Reverb(Noise(10 + i, seconds + 0.7), 1.6f, 0.7f, 0.5f, 0.5);
+            Synth.Resonate(Noise(20 + i, seconds + 0.3), (90, 4, 1), (1330, 25, 0.4));
+        }
+        Assert.Equal(keep, dry);
+        Assert.Equal(first, Synth.Reverb(dry, 1.2f, 0.6f, 0.3f, tail));
+        Assert.Equal(ringFirst, Synth.Resonate(dry, (180, 12, 1), (420, 18, 0.8), (760, 20, 0.6)));
+        Assert.Equal(Synth.Frames(seconds) + Synth.Frames(tail), first.Length);
+    }
+}

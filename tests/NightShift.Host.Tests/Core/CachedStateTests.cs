@@ -34,6 +34,44 @@ public class CachedStateTests
         Near(probe, child.Transform.TransformPoint(child.Transform.InverseTransformPoint(probe)));
     }
 
+    public static TheoryData<string> SameValueSets() => new() { "local position", "local rotation", "local scale", "position and rotation", "world position" };
+
+    [Theory]
+    [MemberData(nameof(SameValueSets))]
+    public void A_set_to_the_current_value_still_counts_as_a_change_and_keeps_every_pose_right(string set)
+    {
+        var w = new GameWorld();
+        var root = w.CreateObject("Root", new Vector3(1, 2, 3));
+        root.Transform.LocalRotation = MathUtil.Euler(10, 20, 30);
+        var child = w.CreateObject("Child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        var grandchild = w.CreateObject("Grandchild", child.Transform);
+        grandchild.Transform.LocalPosition = new Vector3(1, 0, 0);
+        _ = grandchild.Transform.InverseTransformPoint(Vector3.One);
+        long before = grandchild.Transform.Version;
+        var t = child.Transform;
+        switch (set)
+        {
+            case "local position": t.LocalPosition = t.LocalPosition; break;
+            case "local rotation": t.LocalRotation = t.LocalRotation; break;
+            case "local scale": t.LocalScale = t.LocalScale; break;
+            case "position and rotation": t.SetLocalPositionAndRotation(t.LocalPosition, t.LocalRotation); break;
+            case "world position": root.Transform.Position = root.Transform.Position; break;
+        }
+        // Physics watches the version of everything below a touched transform.
+        Assert.NotEqual(before, grandchild.Transform.Version);
+        long touched = grandchild.Transform.Version;
+        // A real change right after still moves everything below it.
+        root.Transform.Position = new Vector3(-4, 0, 0);
+        Assert.NotEqual(touched, grandchild.Transform.Version);
+        var expected = Vector3.Transform(new Vector3(1, 0, 0), child.Transform.LocalToWorldMatrix);
+        Near(expected, grandchild.Transform.Position);
+        Near(Vector3.Zero, grandchild.Transform.InverseTransformPoint(grandchild.Transform.Position));
+        t.LocalPosition = new Vector3(0, -0f, 2); // the same but for the sign of a zero
+        t.LocalPosition = new Vector3(0, 0, 5);
+        Near(Vector3.Transform(new Vector3(1, 0, 5), root.Transform.LocalToWorldMatrix), grandchild.Transform.Position);
+    }
+
     [Fact]
     public void Active_in_hierarchy_follows_parents_reparenting_and_destruction()
     {

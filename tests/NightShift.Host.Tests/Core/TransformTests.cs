@@ -20,6 +20,26 @@ public class TransformTests
         Assert.True(MathUtil.Angle(q, back) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(-28f, 0f, 0f)]
+    [InlineData(0f, 0f, -6f)]
+    [InlineData(0f, 45f, 0f)]
+    [InlineData(-0f, 12f, -0f)]
+    [InlineData(12.5f, -170f, 33f)]
+    public void Euler_angles_give_the_same_bits_as_three_axis_turns(float x, float y, float z)
+    {
+        // Saved poses and replays depend on rotations coming out exactly the same.
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * MathUtil.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * MathUtil.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * MathUtil.Deg2Rad);
+        var q = MathUtil.Euler(x, y, z);
+        Assert.Equal(Bits(expected), Bits(q));
+    }
+
+    static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+
     [Fact]
     public void Positive_yaw_turns_forward_to_the_right_and_positive_pitch_looks_down()
     {

@@ -34,6 +34,32 @@ public class TriggerTests
         return o;
     }
 
+    [Fact]
+    public void A_plain_collider_that_gains_a_body_starts_seeing_triggers_and_stops_when_the_body_goes()
+    {
+        var (w, zone) = ZoneWorld();
+        var box = Level.Box(w, "Box", new Vector3(0, 1, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        w.Step(0.02f);
+        Assert.Empty(zone.Calls); // two still colliders never meet
+
+        var body = box.SceneObject.AddComponent<Rigidbody>(r => { r.IsKinematic = true; });
+        w.Step(0.02f);
+        Assert.Equal(["enter:Box"], zone.Calls);
+
+        w.DestroyImmediate(w.CreateObject("Spare")); // unrelated changes keep the pair
+        w.Step(0.02f);
+        Assert.Equal(["enter:Box"], zone.Calls);
+
+        body.Enabled = false; // a still collider again: the pair ends
+        w.Step(0.02f);
+        Assert.Equal(["enter:Box", "exit:Box"], zone.Calls);
+        box.Transform.Position = new Vector3(6, 1, 0);
+        w.Step(0.02f);
+        box.Transform.Position = new Vector3(0, 1, 0);
+        w.Step(0.02f);
+        Assert.Equal(["enter:Box", "exit:Box"], zone.Calls);
+    }
+
     [Theory]
     [InlineData(Mover.FallingBody)]
     [InlineData(Mover.KinematicMovedByPosition)]

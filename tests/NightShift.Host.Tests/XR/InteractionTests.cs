@@ -474,3 +474,30 @@ public class HoverReachTests
         Assert.InRange(hoveredFrames, 1, 60);
     }
 }
+
+public class InteractorControllerTests
+{
+    [Fact]
+    public void An_interactor_names_the_controller_above_it_through_moves_removals_and_additions()
+    {
+        var w = new GameWorld();
+        var left = w.CreateObject("Left").AddComponent<XRController>(c => c.Node = XRNode.LeftHand);
+        var right = w.CreateObject("Right").AddComponent<XRController>(c => c.Node = XRNode.RightHand);
+        var grip = w.CreateObject("Grip", left.Transform);
+        var direct = w.CreateObject("Direct", grip.Transform).AddComponent<XRDirectInteractor>();
+        Assert.Same(left, direct.Controller);
+
+        grip.Transform.SetParent(right.Transform);
+        Assert.Same(right, direct.Controller);
+
+        var closer = grip.AddComponent<XRController>();
+        Assert.Same(closer, direct.Controller);
+
+        w.Destroy(closer);
+        w.Step(1 / 72f);
+        Assert.Same(right, direct.Controller);
+
+        grip.Transform.SetParent(null);
+        Assert.Null(direct.Controller);
+    }
+}

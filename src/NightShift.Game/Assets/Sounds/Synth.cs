@@ -309,6 +309,12 @@ public static class Synth
 
     static float[] Filter(float[] x, FilterKind kind, Func<double, double>? moving, double fixedHz, double q, double gainDb)
     {
+        Filter(x.AsSpan(), kind, moving, fixedHz, q, gainDb);
+        return x;
+    }
+
+    static void Filter(Span<float> x, FilterKind kind, Func<double, double>? moving, double fixedHz, double q, double gainDb)
+    {
         double b0 = 0, b1 = 0, b2 = 0, a1 = 0, a2 = 0, z1 = 0, z2 = 0;
         if (moving == null) Coefficients(kind, fixedHz, q, gainDb, out b0, out b1, out b2, out a1, out a2);
         for (int i = 0; i < x.Length; i++)
@@ -320,7 +326,6 @@ public static class Synth
             z2 = b2 * v - a2 * y;
             x[i] = (float)y;
         }
-        return x;
     }
 
     public static float[] LowPass(float[] x, double hz, double q = 0.707) => Filter(x, FilterKind.LowPass, hz, q);
@@ -331,7 +336,17 @@ public static class Synth
     public static float[] Resonate(float[] x, params (double Hz, double Q, double Gain)[] modes)
     {
         var sum = new float[x.Length];
-        foreach (var (hz, q, gain) in modes) Add(sum, BandPass((float[])x.Clone(), hz, q), (float)gain);
+        // One pooled copy of the input is filtered per mode in turn (the same numbers as a fresh copy each).
+        var copy = System.Buffers.ArrayPool<float>.Shared.Rent(x.Length);
+        var band = copy.AsSpan(0, x.Length);
+        foreach (var (hz, q, gain) in modes)
+        {
+            x.AsSpan().CopyTo(band);
+            Filter(band, FilterKind.BandPass, null, hz, q, 0);
+            float g = (float)gain;
+            for (int i = 0; i < sum.Length; i++) sum[i] += band[i] * g;
+        }
+        System.Buffers.ArrayPool<float>.Shared.Return(copy);
         return sum;
     }
 
@@ -384,18 +399,29 @@ public static class Synth
     /// <summary>A small Schroeder room (four combs, two all-passes); <paramref name="size"/> scales the delays, <paramref name="decay"/> the feedback.</summary>
     public static float[] Reverb(float[] x, float size, float decay, float wet, double tail = 0)
     {
-        var input = new float[x.Length + Frames(tail)];
-        Array.Copy(x, input, x.Length);
+        int n = x.Length + Frames(tail);
+        // Without a tail the dry signal is read in place; the three combs summed into the first work in
+        // pooled buffers. Clips are made a few at a time in the background, and every buffer of a long
+        // clip is a large-object allocation that would otherwise bring on a full collection sooner.
+        float[] input = x;
+        if (n != x.Length)
+        {
+            input = System.Buffers.ArrayPool<float>.Shared.Rent(n);
+            Array.Copy(x, input, x.Length);
+            Array.Clear(input, x.Length, n - x.Length);
+        }
         // The four combs are independent; long clips run them side by side and sum them in the same order.
         double[] combMs = [29.7, 37.1, 41.1, 43.7];
         var combs = new float[combMs.Length][];
+        combs[0] = new float[n];
+        for (int c = 1; c < combs.Length; c++) combs[c] = System.Buffers.ArrayPool<float>.Shared.Rent(n);
         void Comb(int c)
         {
             int d = Math.Max(1, Frames(combMs[c] * size / 1000));
             var buf = new float[d];
-            var y = combs[c] = new float[input.Length];
+            var y = combs[c];
             int k = 0; float lp = 0;
-            for (int i = 0; i < input.Length; i++)
+            for (int i = 0; i < n; i++)
             {
                 float o = buf[k];
                 lp = o * 0.7f + lp * 0.3f; // a little damping: rooms lose their highs first
@@ -404,20 +430,21 @@ public static class Synth
                 if (++k == d) k = 0;
             }
         }
-        if (input.Length >= Rate) Parallel.For(0, combs.Length, Comb);
+        if (n >= Rate) Parallel.For(0, combs.Length, Comb);
         else for (int c = 0; c < combs.Length; c++) Comb(c);
         var sum = combs[0];
         for (int c = 1; c < combs.Length; c++)
         {
             var y = combs[c];
-            for (int i = 0; i < sum.Length; i++) sum[i] += y[i];
+            for (int i = 0; i < n; i++) sum[i] += y[i];
+            System.Buffers.ArrayPool<float>.Shared.Return(y);
         }
         foreach (var ms in new[] { 5.0, 1.7 })
         {
             int d = Math.Max(1, Frames(ms * size / 1000));
             var buf = new float[d];
             int k = 0;
-            for (int i = 0; i < sum.Length; i++)
+            for (int i = 0; i < n; i++)
             {
                 float b = buf[k], v = sum[i];
                 float o = -0.7f * v + b;
@@ -426,7 +453,8 @@ public static class Synth
                 if (++k == d) k = 0;
             }
         }
-        for (int i = 0; i < input.Length; i++) sum[i] = input[i] * (1 - wet) + sum[i] * wet;
+        for (int i = 0; i < n; i++) sum[i] = input[i] * (1 - wet) + sum[i] * wet;
+        if (input != x) System.Buffers.ArrayPool<float>.Shared.Return(input);
         return sum;
     }
 
