@@ -83,10 +83,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// What materials must share to be drawn in one call: everything but their colour, glow and gloss
     /// (gloss only within the same side of the highlight threshold, which picks the program).
     /// </summary>
-    readonly record struct MaterialKind(string Shader, NightShift.Host.Texture? Texture, bool Glossy, bool DepthWrite, bool DoubleSided)
+    readonly record struct MaterialKind(string Shader, NightShift.Host.Texture? Texture, bool Glossy, bool DepthWrite, bool DoubleSided, int Queue)
     {
         public static MaterialKind Of(NightShift.Host.Material m) =>
-            new(m.Shader, m.MainTexture, m.Smoothness >= GlossyFrom, m.DepthWrite, m.DoubleSided);
+            new(m.Shader, m.MainTexture, m.Smoothness >= GlossyFrom, m.DepthWrite, m.DoubleSided, m.RenderQueue);
     }
 
     /// <summary>Smoothness from which a lit material shows highlights.</summary>
@@ -946,7 +946,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Draws <paramref name="count"/> copies of a mesh in one call, each with its own matrix, colour and glow
     /// (raylib's instanced draw carries matrices only). The copies go in a buffer of their own, freed after the call.
     /// </summary>
-    unsafe void DrawInstances(RL.Mesh mesh, MeshProgram p, RL.Texture2D tex, Instance[] instances, int count)
+    void DrawInstances(RL.Mesh mesh, MeshProgram p, RL.Texture2D tex, Instance[] instances, int count)
     {
         Rlgl.EnableShader(p.Shader.Id);
         // The shader places each copy in the world itself: mvp carries the camera only.
