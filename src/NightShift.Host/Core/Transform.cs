@@ -49,12 +49,7 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set
-        {
-            bool changed = !SameBits(localPosition, value);
-            localPosition = value;
-            MarkDirty(changed);
-        }
+        set => Set(ref localPosition, value);
     }
 
     public Quaternion LocalRotation
@@ -72,12 +67,15 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set
-        {
-            bool changed = !SameBits(localScale, value);
-            localScale = value;
-            MarkDirty(changed);
-        }
+        set => Set(ref localScale, value);
+    }
+
+    /// <summary>Sets a local value; one that leaves it as it was keeps the cached matrices (the version still moves).</summary>
+    void Set(ref Vector3 field, Vector3 value)
+    {
+        bool changed = !SameBits(field, value);
+        field = value;
+        MarkDirty(changed);
     }
 
     public Vector3 LocalEulerAngles
