@@ -120,6 +120,9 @@ sealed unsafe class CanvasPainter : IDisposable
             targets[canvas] = rt;
         }
         float scale = MathF.Min(w / MathF.Max(1f, canvas.Size.X), h / MathF.Max(1f, canvas.Size.Y));
+        if (!liveTextures.TryGetValue(canvas, out var live)) liveTextures[canvas] = live = new List<RenderTexture>();
+        live.Clear();
+        painting = live;
         BeginTextureMode(rt);
         ClearBackground(ToRl(canvas.Background));
         // Canvas pixels (x right, y up, origin at the centre) to texture pixels (y down from the top).
@@ -217,8 +220,19 @@ sealed unsafe class CanvasPainter : IDisposable
         }
     }
 
+    readonly Dictionary<Canvas, List<RenderTexture>> liveTextures = new(ReferenceEqualityComparer.Instance);
+    List<RenderTexture>? painting;
+
+    /// <summary>Adds the render textures (camera feeds) the canvas showed when it was last painted.</summary>
+    public void AddLiveTextures(Canvas canvas, HashSet<RenderTexture> into)
+    {
+        if (liveTextures.TryGetValue(canvas, out var live))
+            for (int i = 0; i < live.Count; i++) into.Add(live[i]);
+    }
+
     void DrawTextureOrColor(NightShift.Host.Texture? tex, RL.Rectangle r, NightShift.Host.Color color)
     {
+        if (tex is RenderTexture feed) painting?.Add(feed);
         if (tex != null && gpu.TryGetTexture(tex, out var t))
         {
             // Host textures keep row 0 at the bottom, so they are drawn flipped.
@@ -273,7 +287,7 @@ sealed unsafe class CanvasPainter : IDisposable
     {
         if (targets.Count > ui.Canvases.Count)
             foreach (var c in targets.Keys.ToArray())
-                if (c.IsDestroyed) { UnloadRenderTexture(targets[c]); targets.Remove(c); signatures.Remove(c); }
+                if (c.IsDestroyed) { UnloadRenderTexture(targets[c]); targets.Remove(c); signatures.Remove(c); liveTextures.Remove(c); }
         if (texts.Count > 256)
             foreach (var l in texts.Keys.ToArray())
                 if (l.IsDestroyed) texts.Remove(l);

@@ -273,6 +273,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var cam = cams[i];
             if (cam.TargetTexture is not RenderTexture target || !cam.IsActiveAndEnabled || cam.IsMain || Skip("rt")) continue;
             if (!feedFrame && target.Version > 0) continue;
+            // A feed the head camera did not show last frame keeps its last picture (its screen is out of sight).
+            if (target.Version > 0 && headCameraLooked && !feedsShown.Contains(target)) continue;
             var rt = gpu.GetRenderTexture(target);
             if (cam.PostPasses.Count == 0) DrawCamera(rw, ui, cam, rt, target.Width, target.Height);
             else
@@ -358,11 +360,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var o in rw.Overlays)
         {
             if (!o.Enabled || o.Color.A <= 0f) continue;
+            if (o.Texture is RenderTexture overlayFeed) feedsSeen.Add(overlayFeed);
             if (o.Texture != null && gpu.TryGetTexture(o.Texture, out var tex))
                 DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), new RL.Rectangle(0, 0, width, height), Vector2.Zero, 0f, CanvasPainter.ToRl(o.Color));
             else DrawRectangle(0, 0, width, height, CanvasPainter.ToRl(o.Color));
         }
         Rlgl.DrawRenderBatchActive();
+        // Next frame draws the feeds seen in this one (all of them if no head camera looked).
+        (feedsShown, feedsSeen) = (feedsSeen, feedsShown);
+        feedsSeen.Clear();
+        headCameraLooked = main != null && !Skip("main");
         Profiler.Mark("post+overlays");
     }
 
@@ -502,7 +509,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         SetFrameUniforms(rw);
         Profiler.Mark(cam.IsMain ? "sky+clear" : "feed sky+clear");
-        Collect(rw, ui, cam.CullingMask);
+        Collect(rw, ui, cam.CullingMask, cam.IsMain ? feedsSeen : null);
         Profiler.Mark(cam.IsMain ? "collect" : "feed collect");
 
         Rlgl.EnableDepthTest();
@@ -785,7 +792,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    void Collect(RenderWorld rw, UiSystem ui, LayerMask mask)
+    /// <summary>Feeds the head camera showed last frame (drawn this frame) and is showing now.</summary>
+    HashSet<RenderTexture> feedsShown = new(ReferenceEqualityComparer.Instance), feedsSeen = new(ReferenceEqualityComparer.Instance);
+    bool headCameraLooked;
+
+    /// <summary>Gathers what the camera sees; <paramref name="feeds"/>, if given, collects the camera feeds among it.</summary>
+    void Collect(RenderWorld rw, UiSystem ui, LayerMask mask, HashSet<RenderTexture>? feeds)
     {
         opaque.Clear(); transparent.Clear(); onTop.Clear();
         var list = rw.Renderers;
@@ -836,6 +848,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var item = new DrawItem { Renderer = r, Material = mat ?? (r is LineRenderer ? fallbackLine : fallbackMaterial), Mesh = mesh, Model = model, Distance = dist,
                     BoundsMin = rb.Center - rb.Extents, BoundsMax = rb.Center + rb.Extents };
                 item.Queue = item.Material.RenderQueue;
+                if (feeds != null && item.Material.MainTexture is RenderTexture shown) feeds.Add(shown);
                 if (r.DrawOnTop) onTop.Add(item);
                 else if (item.Material.Surface == SurfaceType.Transparent || item.Queue >= 2500 || r is LineRenderer) transparent.Add(item);
                 else opaque.Add(item);
@@ -852,6 +865,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var model = Matrix4x4.CreateScale(size.X, size.Y, 1f) * c.Transform.LocalToWorldMatrix;
             var center = c.Transform.Position;
             if (!Visible(new Bounds(center, new Vector3(MathF.Max(size.X, size.Y) * MathF.Max(1f, c.Transform.LossyScale.X))))) continue;
+            if (feeds != null) canvases.AddLiveTextures(c, feeds);
             transparent.Add(new DrawItem { Renderer = null!, Canvas = c, Material = canvasMaterial, Mesh = quad, Model = model,
                 Distance = Vector3.Distance(center, camPos), Queue = 3000 + c.SortingOrder });
         }
