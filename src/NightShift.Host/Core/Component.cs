@@ -30,6 +30,8 @@ public abstract class Component
     internal long Sequence { get; set; }
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
+    /// <summary>Waiting in the world's list of Starts to run.</summary>
+    internal bool StartPending { get; set; }
     internal bool EnabledCalled { get; set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued { get; set; }

@@ -116,7 +116,7 @@ internal sealed class Lifecycle
         c.EnabledCalled = true;
         if (!c.Started)
         {
-            if (!pendingStart.Contains(c)) pendingStart.Add(c);
+            if (!c.StartPending) { c.StartPending = true; pendingStart.Add(c); }
             startsDue = true;
         }
         Invoke(c, static x => x.OnEnable(), "OnEnable");
@@ -137,12 +137,15 @@ internal sealed class Lifecycle
         SortPendingByOrder();
         var profiler = world.Profiler;
         long mark = profiler != null ? FrameProfiler.Now() : 0;
+        // The list is compacted in place as it is walked; Starts may append to it (their new objects start
+        // in this pass too) and may destroy pending components (skipped here, dropped from the list).
+        int kept = 0;
         for (int i = 0; i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
-            if (c.IsDestroyed || c.Started) { pendingStart.RemoveAt(i--); continue; }
-            if (!c.IsActiveAndEnabled) continue; // stays pending until enabled
-            pendingStart.RemoveAt(i--);
+            if (c.IsDestroyed || c.Started) { c.StartPending = false; continue; }
+            if (!c.IsActiveAndEnabled) { pendingStart[kept++] = c; continue; } // stays pending until enabled
+            c.StartPending = false;
             c.Started = true;
             var (hooks, order) = InfoOf(c.GetType());
             if ((hooks & Hooks.Fixed) != 0) fixedUpdaters.Add(c, order);
@@ -151,6 +154,7 @@ internal sealed class Lifecycle
             Invoke(c, static x => x.Start(), "Start");
             profiler?.Lap("Start", c.GetType(), ref mark);
         }
+        pendingStart.RemoveRange(kept, pendingStart.Count - kept);
     }
 
     /// <summary>Starts due in the same frame follow execution order too (stable: equal orders keep enable order).</summary>
@@ -211,7 +215,8 @@ internal sealed class Lifecycle
         fixedUpdaters.Remove(c);
         updaters.Remove(c);
         lateUpdaters.Remove(c);
-        pendingStart.Remove(c);
+        // A pending component leaves the list at the next pass over it.
+        if (c.StartPending) startsDue = true;
     }
 
     /// <summary>A call list sorted by execution order, then by creation; removal leaves a hole until the phase ends.</summary>

@@ -163,6 +163,27 @@ public class LifecycleTests
         Assert.Equal(["Early:Update", "P:Update"], journal.Where(j => j.EndsWith(":Update")));
     }
 
+    [Fact]
+    public void A_start_that_destroys_a_waiting_component_does_not_hold_back_the_next_start()
+    {
+        var world = NewWorld();
+        var journal = new List<string>();
+        var waiting = world.CreateObject("Waiting").AddComponent<Probe>(p => { p.Journal = journal; p.Tag = "W"; });
+        waiting.Enabled = false; // enabled once: its Start waits in the list until it is enabled again
+        world.CreateObject("Destroyer").AddComponent<DestroyOnStart>(d => d.Victim = waiting.SceneObject);
+        world.CreateObject("Next").AddComponent<Probe>(p => { p.Journal = journal; p.Tag = "N"; });
+        world.Step(0.01f);
+        Assert.Contains("N:Start", journal);
+        Assert.DoesNotContain("W:Start", journal);
+        Assert.Contains("W:OnDestroy", journal);
+    }
+
+    sealed class DestroyOnStart : Behaviour
+    {
+        public SceneObject? Victim;
+        protected override void Start() { if (Victim != null) World.DestroyImmediate(Victim); }
+    }
+
     [ExecutionOrder(-10)]
     sealed class EarlyProbe : Behaviour
     {
