@@ -250,8 +250,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var rw = world.GetSystem<RenderWorld>();
         var ui = world.GetSystem<UiSystem>();
 
-        var grade = PostSettings.Of(Skip("post") ? null : rw.GlobalVolume?.Profile);
-        float gain = MathF.Max(grade.Filter.X, MathF.Max(grade.Filter.Y, grade.Filter.Z)) * MathF.Pow(2f, grade.Exposure) * MathF.Max(1f, 1f + grade.Saturation / 100f);
+        // The post-processing volume is read once a frame: the light cut-off, the scene's grade and the post pass share it.
+        var profile = Skip("post") ? null : rw.GlobalVolume?.Profile;
+        var post = PostSettings.Of(profile);
+        float gain = MathF.Max(post.Filter.X, MathF.Max(post.Filter.Y, post.Filter.Z)) * MathF.Pow(2f, post.Exposure) * MathF.Max(1f, 1f + post.Saturation / 100f);
         faintestLight = Skip("faint") ? 0f : 0.5f / 255f / MathF.Max(gain, 1e-3f);
 
         Profiler.Mark("begin drawing");
@@ -295,7 +297,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Profiler.Mark("rt cameras");
         int sw = Math.Max(1, (int)MathF.Round(width * RenderScale)), sh = Math.Max(1, (int)MathF.Round(height * RenderScale));
         var main = rw.MainCamera;
-        var profile = Skip("post") ? null : rw.GlobalVolume?.Profile;
         var blur = profile?.Get<MotionBlur>();
         bool blurring = blur is { Active: true } && blur.Intensity > 0f && !Skip("blur");
         // Fringes narrower than a pixel at the screen's edge cannot be seen: those frames skip the extra taps.
@@ -305,7 +306,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (direct)
         {
             // The head camera draws straight onto the screen, graded by its own shaders.
-            sceneGrade = GradeOf(profile, width, height);
+            sceneGrade = GradeOf(post, width, height);
             if (!Skip("main")) DrawCamera(rw, ui, main!, null, width, height);
             sceneGrade = Grade.None(width, height, time);
             historyValid = false;
@@ -348,7 +349,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var locs = postLocs[variant];
             locPostRes = locs[0]; locPostFilter = locs[1]; locPostAdjust = locs[2]; locPostEffects = locs[3]; locPostVignette = locs[4];
             BeginShaderMode(postShader);
-            SetPostUniforms(profile, width, height);
+            SetPostUniforms(post, width, height);
             SetShaderValue(postShader, locs[5], blurAmount, RL.ShaderUniformDataType.Float);
             if (blurAmount > 0f) SetShaderValueTexture(postShader, locs[6], previous.Texture);
             DrawFullscreen(image.Texture, width, height);
@@ -392,9 +393,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void SetPostUniforms(PostProcessProfile? p, int w, int h)
+    void SetPostUniforms(in PostSettings s, int w, int h)
     {
-        var s = PostSettings.Of(p);
         SetShaderValue(postShader, locPostRes, new Vector2(w, h), RL.ShaderUniformDataType.Vec2);
         SetShaderValue(postShader, locPostFilter, new Vector4(s.Filter, 1f), RL.ShaderUniformDataType.Vec4);
         SetShaderValue(postShader, locPostAdjust, new Vector4(s.Exposure, s.Saturation, 0, 0), RL.ShaderUniformDataType.Vec4);
@@ -411,9 +411,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     Grade sceneGrade = Grade.None(1, 1, 0f);
 
-    Grade GradeOf(PostProcessProfile? p, int w, int h)
+    Grade GradeOf(in PostSettings s, int w, int h)
     {
-        var s = PostSettings.Of(p);
         return new Grade(new Vector4(s.Filter * MathF.Pow(2f, s.Exposure), 1f), new Vector4(1f + s.Saturation / 100f, s.Grain, s.Vignette, time),
             new Vector4(s.VignetteColor, w / (float)Math.Max(1, h)), new Vector2(w, h));
     }

@@ -396,15 +396,15 @@ public static class GameSounds
 
     // ================================================================ music and atmosphere
 
-    /// <summary>
-    /// The level's dark ambience, a seamless 30-second loop: a low detuned drone under a slowly
-    /// breathing filter, a dissonant semitone pad, wind in the vents and distant metal groans.
-    /// </summary>
     const double AmbienceLoopSeconds = 30;
 
     /// <summary>Length of the ambience loop in sample frames, known without making it.</summary>
     public static int AmbienceFrames => Frames(AmbienceLoopSeconds);
 
+    /// <summary>
+    /// The level's dark ambience, a seamless 30-second loop: a low detuned drone under a slowly
+    /// breathing filter, a dissonant semitone pad, wind in the vents and distant metal groans.
+    /// </summary>
     public static float[] DarkAmbience()
     {
         var rng = new SynthRandom(111);

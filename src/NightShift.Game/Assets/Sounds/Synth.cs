@@ -100,7 +100,6 @@ public static class Synth
     /// <summary>Multiplies by offset + depth × sin(2π·hz·t + phase): a slow swell or tremolo.</summary>
     public static float[] Swell(float[] x, double offset, double depth, double hz, double phase = 0)
     {
-        var lfo = new float[x.Length];
         const int block = 4096;
         double w = 2 * Math.PI * hz / Rate, cw = Math.Cos(w), sw = Math.Sin(w);
         for (int start = 0; start < x.Length; start += block)
