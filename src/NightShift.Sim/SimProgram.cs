@@ -70,7 +70,8 @@ public static class SimProgram
     public static SimReport Simulate(SimOptions o)
     {
         string dataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), "nightshift-sim-" + Guid.NewGuid().ToString("N"));
-        var log = new Logger();
+        // The report shows warnings and errors, which the log keeps from the start: few info lines are needed.
+        var log = new Logger { Capacity = 1000 };
         var prefs = PreferenceStore.Open(dataDir, log);
         using var world = new GameWorld(new GameWorldOptions { Seed = o.Seed, Log = log, Prefs = prefs });
         GameSetup.Install(world);
@@ -93,21 +94,23 @@ public static class SimProgram
         double loadMs = sw.Elapsed.TotalMilliseconds;
         world.Profiler = profiler;
         long frames = (long)Math.Ceiling(o.Seconds / o.Dt - 1e-9);
-        long steadyFrom = frames / 2;
-        long allocStart = 0;
+        // Allocations are measured in steady state: from the second half of the run until a scene changes.
+        long steadyFrom = frames / 2, steadyFrames = 0;
+        long allocStart = 0, allocEnd = 0;
+        Scene? steadyScene = null;
         for (long f = 0; f < frames && !world.QuitRequested; f++)
         {
-            if (f == steadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (f == steadyFrom) (steadyScene, allocStart) = (world.Scenes.ActiveScene, GC.GetAllocatedBytesForCurrentThread());
             runner.Step();
             recorder?.Capture();
+            if (steadyScene != null && world.Scenes.ActiveScene == steadyScene)
+                (steadyFrames, allocEnd) = (f + 1 - steadyFrom, GC.GetAllocatedBytesForCurrentThread());
         }
-        long allocEnd = GC.GetAllocatedBytesForCurrentThread();
         sw.Stop();
         if (profiler != null) Console.Error.Write(profiler.Report(frames));
         if (recorder != null) recorder.WriteWav(o.WavPath!);
         world.Prefs.FlushIfDirty();
 
-        long steadyFrames = Math.Max(1, frames - steadyFrom);
         return new SimReport
         {
             StartScene = o.Scene,
@@ -118,7 +121,7 @@ public static class SimProgram
             Frames = world.Time.FrameCount,
             WallMs = sw.Elapsed.TotalMilliseconds,
             LoadMs = loadMs,
-            AllocatedBytesPerFrame = (allocEnd - allocStart) / (double)steadyFrames,
+            AllocatedBytesPerFrame = steadyFrames > 0 ? (allocEnd - allocStart) / (double)steadyFrames : 0,
             Info = log.Count(LogLevel.Info),
             Warning = log.Count(LogLevel.Warning),
             Error = log.Count(LogLevel.Error),
