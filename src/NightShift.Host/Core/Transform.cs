@@ -41,7 +41,7 @@ public sealed class Transform
     long version; // the newest stamp along the chain, found with the world matrix
 
     public Transform? Parent => parent;
-    public IReadOnlyList<Transform> Children => children;
+    public TransformChildren Children => new(children);
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public Transform Root => parent == null ? this : parent.Root;
@@ -326,4 +326,16 @@ public sealed class Transform
     }
 
     public override string ToString() => $"Transform({SceneObject.Name})";
+}
+
+/// <summary>The children of a transform, in order. A foreach over them allocates nothing.</summary>
+public readonly struct TransformChildren : IReadOnlyList<Transform>
+{
+    readonly List<Transform> list;
+    internal TransformChildren(List<Transform> list) => this.list = list;
+    public int Count => list.Count;
+    public Transform this[int index] => list[index];
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

@@ -11,15 +11,20 @@ namespace NightShift.Host;
 /// </summary>
 public sealed class ScriptedInput
 {
+    // A move in progress. Each device keeps its own, reused move after move: a scripted player that
+    // reaches every frame does not show up in the frame's allocations.
     sealed class Path
     {
-        public Vector3[] Points = [];
+        public Vector3[] Points = new Vector3[4];
+        public int Count;
         public Quaternion? FromRotation, ToRotation;
         public double Start, Duration;
+        public ReadOnlySpan<Vector3> Span => Points.AsSpan(0, Count);
     }
 
     readonly GameWorld world;
     readonly Path?[] paths = new Path?[3];
+    readonly Path[] pathOf = [new(), new(), new()];
     readonly Dictionary<(XRNode, XRControl), (int frames, double until)> timedPresses = new();
     readonly List<(XRNode, XRControl)> releaseBuffer = new();
     readonly List<(XRNode, XRControl)> countBuffer = new();
@@ -216,13 +221,14 @@ public sealed class ScriptedInput
     /// <summary>Moves a device through points (tracking space) over <paramref name="seconds"/>, at constant speed along the path.</summary>
     public ScriptedInput MoveAlong(XRNode node, IReadOnlyList<Vector3> points, double seconds, Quaternion? rotation = null)
     {
-        var all = new Vector3[points.Count + 1];
-        all[0] = Devices.GetPose(node).Position;
-        for (int i = 0; i < points.Count; i++) all[i + 1] = points[i];
-        return Move(node, all, seconds, rotation);
+        var path = pathOf[(int)node];
+        if (path.Points.Length < points.Count + 1) path.Points = new Vector3[points.Count + 1];
+        path.Points[0] = Devices.GetPose(node).Position;
+        for (int i = 0; i < points.Count; i++) path.Points[i + 1] = points[i];
+        return Move(node, path.Points.AsSpan(0, points.Count + 1), seconds, rotation);
     }
 
-    ScriptedInput Move(XRNode node, Vector3[] points, double seconds, Quaternion? rotation)
+    ScriptedInput Move(XRNode node, ReadOnlySpan<Vector3> points, double seconds, Quaternion? rotation)
     {
         var current = Devices.GetPose(node);
         Devices.SetPose(node, current); // a moving hand no longer follows the head
@@ -232,11 +238,15 @@ public sealed class ScriptedInput
             paths[(int)node] = null;
             return this;
         }
-        paths[(int)node] = new Path
-        {
-            Points = points, Start = clock, Duration = seconds,
-            FromRotation = rotation.HasValue ? current.Rotation : null, ToRotation = rotation,
-        };
+        var path = pathOf[(int)node];
+        if (path.Points.Length < points.Length) path.Points = new Vector3[points.Length];
+        points.CopyTo(path.Points); // may be its own points already (MoveAlong)
+        path.Count = points.Length;
+        path.Start = clock;
+        path.Duration = seconds;
+        path.FromRotation = rotation.HasValue ? current.Rotation : null;
+        path.ToRotation = rotation;
+        paths[(int)node] = path;
         return this;
     }
 
@@ -247,13 +257,13 @@ public sealed class ScriptedInput
         float t = (float)Math.Clamp((clock - path.Start) / path.Duration, 0.0, 1.0);
         if (clock - path.Start >= path.Duration - 1e-9) t = 1f;
         var pose = Devices.GetPose(node);
-        var pos = PointAt(path.Points, t);
+        var pos = PointAt(path.Span, t);
         var rot = path.ToRotation.HasValue ? MathUtil.Slerp(path.FromRotation!.Value, path.ToRotation.Value, t) : pose.Rotation;
         Devices.SetPose(node, new XRPose(pos, rot));
         if (t >= 1f) paths[(int)node] = null;
     }
 
-    static Vector3 PointAt(Vector3[] points, float t)
+    static Vector3 PointAt(ReadOnlySpan<Vector3> points, float t)
     {
         if (points.Length == 1) return points[0];
         float total = 0f;

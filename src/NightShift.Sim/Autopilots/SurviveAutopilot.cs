@@ -40,6 +40,7 @@ public sealed class SurviveAutopilot : IAutopilot
 
     double nextTrace;
     string doing = "";
+    bool flashing;
 
     public void BeforeFrame(GameWorld w)
     {
@@ -51,7 +52,7 @@ public sealed class SurviveAutopilot : IAutopilot
             {
                 nextTrace = w.Time.TimeAsDouble + 1;
                 Trace.WriteLine(FormattableString.Invariant(
-                    $"t={w.Time.TimeAsDouble:F0} {doing} body={Body.X:F1},{Body.Z:F1} fl={flashlight?.Transform.Position.X:F2},{flashlight?.Transform.Position.Y:F2},{flashlight?.Transform.Position.Z:F2} held={flashlight?.grabInteractable?.IsSelected} bat={flashlight?.batteryLife:F0} on={flashlight?.isFlashlightOn} voz={vozeza?.CurrentPhase} revad={revad?.isActive}/{revad?.currentPhase} king={king?.isActive}/{king?.currentPhase} stick={input.Devices.GetStick(Left).X:F2},{input.Devices.GetStick(Left).Y:F2} route={route.Count}:{(route.Count > 0 ? route[0].X : 0):F1},{(route.Count > 0 ? route[0].Z : 0):F1} handle={heldHandle?.isGrabbed} curtains={revad?.currentCurtainController?.CurtainsAreClosed}"));
+                    $"t={w.Time.TimeAsDouble:F0} {doing}{(flashing ? "+flash" : "")} body={Body.X:F1},{Body.Z:F1} fl={flashlight?.Transform.Position.X:F2},{flashlight?.Transform.Position.Y:F2},{flashlight?.Transform.Position.Z:F2} held={flashlight?.grabInteractable?.IsSelected} bat={flashlight?.batteryLife:F0} on={flashlight?.isFlashlightOn} voz={vozeza?.CurrentPhase} revad={revad?.isActive}/{revad?.currentPhase} king={king?.isActive}/{king?.currentPhase} stick={input.Devices.GetStick(Left).X:F2},{input.Devices.GetStick(Left).Y:F2} route={route.Count}:{(route.Count > 0 ? route[0].X : 0):F1},{(route.Count > 0 ? route[0].Z : 0):F1} handle={heldHandle?.isGrabbed} curtains={revad?.currentCurtainController?.CurtainsAreClosed}"));
             }
         }
         input.BeforeFrame(w);
@@ -115,7 +116,8 @@ public sealed class SurviveAutopilot : IAutopilot
         Vector3? target = null;
         if (revadInside) target = revad!.Transform.Position;
         else if (kingClimbing && king!.currentPhase >= 2 && Vector3.Distance(Flat(Body), Flat(VentStep())) < 0.6f) target = KingChest();
-        if (target is Vector3 t) { doing += "+flash"; FlashAt(t, now, look: !vozezaComing); return; }
+        flashing = target != null;
+        if (target is Vector3 t) { FlashAt(t, now, look: !vozezaComing); return; }
         if (flashlight != null && flashlight.isFlashlightOn && now > nextFlash + 0.4) Toggle();
         if (flashlight != null && flashlight.batteryLife < 75f) input.Shake(Right, 0.6);
         if (vozezaComing && vozeza != null) LookAt(vozeza.Transform.Position + new Vector3(0, 1.5f, 0));

@@ -8,6 +8,24 @@ public class TransformTests
     static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
+    [Fact]
+    public void Walking_a_hierarchy_allocates_nothing()
+    {
+        var w = new GameWorld();
+        var root = w.CreateObject("Root");
+        for (int i = 0; i < 3; i++) w.CreateObject($"Child {i}", root.Transform);
+        w.CreateObject("Leaf", root.Transform.GetChild(2)).AddComponent<BoxCollider>();
+        Assert.NotNull(root.GetComponentInChildren<BoxCollider>()); // warm
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var found = root.GetComponentInChildren<BoxCollider>();
+        int count = 0;
+        foreach (var child in root.Transform.Children) count += child.ChildCount;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(found);
+        Assert.Equal(1, count);
+    }
+
     [Theory]
     [InlineData(15, 0, 0)]
     [InlineData(0, 90, 0)]
