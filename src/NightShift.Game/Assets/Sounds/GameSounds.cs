@@ -43,7 +43,7 @@ public static class GameSounds
     {
         var rng = new SynthRandom(seed);
         double wander = 0;
-        var jitter = new float[Frames(len)];
+        var jitter = Synth.Buffer(Frames(len));
         for (int i = 0; i < jitter.Length; i++) { wander = wander * 0.9997 + rng.Signed() * 0.002; jitter[i] = (float)wander; }
         double F(double t) => pitch * (1 + 0.25 * Math.Sin(Math.PI * t / len) + jitter[Math.Min(jitter.Length - 1, Frames(t))]);
         var src = Add(Saw(len, F), Pulse(len, t => F(t) / 2, 0.3), 0.6f);
@@ -71,7 +71,7 @@ public static class GameSounds
     public static float[] Shriek(double len, double startHz, double peakHz, (double, double, double) vowel, double grit, double bass, ulong seed)
     {
         var rng = new SynthRandom(seed);
-        var voices = new float[Frames(len)];
+        var voices = Synth.Buffer(Frames(len));
         double[] detune = [1, 1.013, 0.987, 1.5, 0.502];
         float[] gains = [1f, 0.8f, 0.8f, 0.35f, 0.5f];
         for (int v = 0; v < detune.Length; v++)
@@ -414,7 +414,7 @@ public static class GameSounds
         var groanRng = rng.Copy();
         groanRng.Skip(Frames(len));
         double[] groanAt = [4.0, 13.5, 22.0];
-        var groanHz = new float[groanAt.Length];
+        var groanHz = Synth.Buffer(groanAt.Length);
         for (int g = 0; g < groanAt.Length; g++) groanHz[g] = 70 + 40 * groanRng.Next();
         float[] drone = [], detuned = [], sub = [], pad = [], wind = [];
         var groans = new (float[] Groan, float[] Creak)[groanAt.Length];
@@ -486,7 +486,7 @@ public static class GameSounds
 
     static float[] Slice(float[] x, double from, double seconds)
     {
-        var y = new float[Frames(seconds)];
+        var y = Synth.Buffer(Frames(seconds));
         Array.Copy(x, Math.Min(x.Length, Frames(from)), y, 0, Math.Max(0, Math.Min(y.Length, x.Length - Frames(from))));
         return y;
     }

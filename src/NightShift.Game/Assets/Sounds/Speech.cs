@@ -55,12 +55,12 @@ public static class Speech
         }
 
         int n = Synth.Frames(seconds);
-        var amp = new float[n];
-        var f1 = new float[n]; var f2 = new float[n]; var f3 = new float[n];
-        var pitch = new float[n];
-        var frication = new float[n];
-        var fricHz = new float[n];
-        var burst = new float[n];
+        var amp = Synth.Buffer(n);
+        var f1 = Synth.Buffer(n); var f2 = Synth.Buffer(n); var f3 = Synth.Buffer(n);
+        var pitch = Synth.Buffer(n);
+        var frication = Synth.Buffer(n);
+        var fricHz = Synth.Buffer(n);
+        var burst = Synth.Buffer(n);
 
         // Syllable envelopes and vowel targets, glided from one syllable to the next.
         for (int k = 0; k < syllables.Count; k++)
@@ -109,7 +109,7 @@ public static class Speech
         }
 
         // Intonation: each phrase starts high and falls; accents lift the pitch; a little vibrato and jitter.
-        var accentCurve = new float[n];
+        var accentCurve = Synth.Buffer(n);
         foreach (var s in syllables)
         {
             int a = Synth.Frames(s.Start), b = Math.Min(n, Synth.Frames(s.Start + s.Length));

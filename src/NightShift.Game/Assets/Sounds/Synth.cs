@@ -49,12 +49,24 @@ public static class Synth
 
     public static double Seconds(int frame) => frame / (double)Rate;
 
+    /// <summary>
+    /// A silent buffer of <paramref name="frames"/> samples, its memory first touched by writes. Synthesis
+    /// mostly adds into buffers; a fresh page read before it is written costs the kernel a flush of every
+    /// core the game runs on, which stalls the game's own thread while sounds are made in the background.
+    /// </summary>
+    public static float[] Buffer(int frames)
+    {
+        var x = GC.AllocateUninitializedArray<float>(frames);
+        x.AsSpan().Clear();
+        return x;
+    }
+
     // ------------------------------------------------------------ oscillators
 
     /// <summary>Sine with a frequency that may change over time (phase is integrated, so sweeps are smooth).</summary>
     public static float[] Sine(double seconds, Func<double, double> hz, double phase = 0)
     {
-        var x = new float[Frames(seconds)];
+        var x = Buffer(Frames(seconds));
         double p = phase;
         for (int i = 0; i < x.Length; i++)
         {
@@ -68,7 +80,7 @@ public static class Synth
     /// <summary>Sine of a steady frequency, by rotating a phasor (no sine call per sample).</summary>
     public static float[] Sine(double seconds, double hz)
     {
-        var x = new float[Frames(seconds)];
+        var x = Buffer(Frames(seconds));
         Phasor(x, 2 * Math.PI * hz / Rate, 1, 1);
         return x;
     }
@@ -120,7 +132,7 @@ public static class Synth
     /// <summary>Band-limited sawtooth (polyBLEP), −1..1.</summary>
     public static float[] Saw(double seconds, Func<double, double> hz, double phase = 0)
     {
-        var x = new float[Frames(seconds)];
+        var x = Buffer(Frames(seconds));
         double p = phase;
         for (int i = 0; i < x.Length; i++)
         {
@@ -135,7 +147,7 @@ public static class Synth
     /// <summary>Band-limited pulse with a duty cycle (0.5 is a square), −1..1.</summary>
     public static float[] Pulse(double seconds, Func<double, double> hz, double duty = 0.5)
     {
-        var x = new float[Frames(seconds)];
+        var x = Buffer(Frames(seconds));
         double p = 0;
         for (int i = 0; i < x.Length; i++)
         {
@@ -153,7 +165,7 @@ public static class Synth
 
     public static float[] Triangle(double seconds, Func<double, double> hz)
     {
-        var x = new float[Frames(seconds)];
+        var x = Buffer(Frames(seconds));
         double p = 0.25;
         for (int i = 0; i < x.Length; i++)
         {
@@ -174,7 +186,7 @@ public static class Synth
     /// <summary>A bell or struck-metal tone: inharmonic partials, each with its own decay.</summary>
     public static float[] Bell(double seconds, double hz, double decay, params (double Ratio, double Gain)[] partials)
     {
-        var x = new float[Frames(seconds)];
+        var x = Buffer(Frames(seconds));
         if (partials.Length == 0) partials = [(1, 1), (2.76, 0.45), (5.4, 0.25), (8.93, 0.12)];
         foreach (var (ratio, gain) in partials)
         {
@@ -189,7 +201,7 @@ public static class Synth
 
     public static float[] White(double seconds, SynthRandom rng)
     {
-        var x = new float[Frames(seconds)];
+        var x = Buffer(Frames(seconds));
         for (int i = 0; i < x.Length; i++) x[i] = rng.Signed();
         return x;
     }
@@ -197,7 +209,7 @@ public static class Synth
     /// <summary>Pink noise (−3 dB per octave), by Paul Kellet's economy filter.</summary>
     public static float[] Pink(double seconds, SynthRandom rng)
     {
-        var x = new float[Frames(seconds)];
+        var x = Buffer(Frames(seconds));
         double b0 = 0, b1 = 0, b2 = 0;
         for (int i = 0; i < x.Length; i++)
         {
@@ -213,7 +225,7 @@ public static class Synth
     /// <summary>Brown (red) noise: integrated white noise, a deep rumble.</summary>
     public static float[] Brown(double seconds, SynthRandom rng)
     {
-        var x = new float[Frames(seconds)];
+        var x = Buffer(Frames(seconds));
         double v = 0;
         for (int i = 0; i < x.Length; i++)
         {
@@ -226,7 +238,7 @@ public static class Synth
     /// <summary>Sparse impulses at a (possibly changing) mean rate, each of random height: crackle, friction.</summary>
     public static float[] Impulses(double seconds, Func<double, double> perSecond, SynthRandom rng, float jitter = 0.5f)
     {
-        var x = new float[Frames(seconds)];
+        var x = Buffer(Frames(seconds));
         double next = 0;
         while (true)
         {
@@ -244,7 +256,7 @@ public static class Synth
     /// <summary>A piecewise-linear envelope through (time, level) points; held after the last point.</summary>
     public static float[] Envelope(double seconds, params (double T, double V)[] points)
     {
-        var x = new float[Frames(seconds)];
+        var x = Buffer(Frames(seconds));
         int k = 0;
         for (int i = 0; i < x.Length; i++)
         {
@@ -264,7 +276,7 @@ public static class Synth
     /// <summary>Attack then exponential decay (time constant <paramref name="tau"/>): hits, plucks, clicks.</summary>
     public static float[] Percussive(double seconds, double attack, double tau)
     {
-        var x = new float[Frames(seconds)];
+        var x = Buffer(Frames(seconds));
         for (int i = 0; i < x.Length; i++)
         {
             double t = Seconds(i);
@@ -334,7 +346,7 @@ public static class Synth
     /// <summary>A bank of resonances (centre Hz, Q, gain) summed: the body of wood or metal, vocal formants.</summary>
     public static float[] Resonate(float[] x, params (double Hz, double Q, double Gain)[] modes)
     {
-        var sum = new float[x.Length];
+        var sum = Buffer(x.Length);
         // One pooled copy of the input is filtered per mode in turn (the same numbers as a fresh copy each).
         var copy = System.Buffers.ArrayPool<float>.Shared.Rent(x.Length);
         var band = copy.AsSpan(0, x.Length);
@@ -372,7 +384,7 @@ public static class Synth
     /// <summary>Reads the buffer at a speed that varies over time (wow and flutter, pitch bends); the length is kept.</summary>
     public static float[] Warp(float[] x, Func<double, double> speed)
     {
-        var y = new float[x.Length];
+        var y = Buffer(x.Length);
         double p = 0;
         for (int i = 0; i < y.Length; i++)
         {
@@ -412,12 +424,12 @@ public static class Synth
         // The four combs are independent; long clips run them side by side and sum them in the same order.
         double[] combMs = [29.7, 37.1, 41.1, 43.7];
         var combs = new float[combMs.Length][];
-        combs[0] = new float[n];
+        combs[0] = Buffer(n);
         for (int c = 1; c < combs.Length; c++) combs[c] = System.Buffers.ArrayPool<float>.Shared.Rent(n);
         void Comb(int c)
         {
             int d = Math.Max(1, Frames(combMs[c] * size / 1000));
-            var buf = new float[d];
+            var buf = Buffer(d);
             var y = combs[c];
             int k = 0; float lp = 0;
             for (int i = 0; i < n; i++)
@@ -441,7 +453,7 @@ public static class Synth
         foreach (var ms in new[] { 5.0, 1.7 })
         {
             int d = Math.Max(1, Frames(ms * size / 1000));
-            var buf = new float[d];
+            var buf = Buffer(d);
             int k = 0;
             for (int i = 0; i < n; i++)
             {
@@ -459,7 +471,7 @@ public static class Synth
 
     // ------------------------------------------------------------ mixing
 
-    public static float[] Silence(double seconds) => new float[Frames(seconds)];
+    public static float[] Silence(double seconds) => Buffer(Frames(seconds));
 
     /// <summary>Adds <paramref name="src"/> × gain into <paramref name="dst"/> starting at <paramref name="at"/> seconds (clipped to dst).</summary>
     public static float[] Add(float[] dst, float[] src, float gain = 1f, double at = 0)
@@ -492,7 +504,7 @@ public static class Synth
 
     public static float[] Concat(params float[][] parts)
     {
-        var y = new float[parts.Sum(p => p.Length)];
+        var y = Buffer(parts.Sum(p => p.Length));
         int o = 0;
         foreach (var p in parts) { Array.Copy(p, 0, y, o, p.Length); o += p.Length; }
         return y;
@@ -522,7 +534,7 @@ public static class Synth
     public static float[] Loop(float[] x, double seconds, double crossfade)
     {
         int n = Frames(seconds), c = Math.Min(Frames(crossfade), x.Length - n);
-        var y = new float[n];
+        var y = Buffer(n);
         Array.Copy(x, y, n);
         for (int i = 0; i < c; i++)
         {
