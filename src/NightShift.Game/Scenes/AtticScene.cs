@@ -185,7 +185,7 @@ public static partial class AtticScene
         kit.Box("Writing Top", new(0f, 0.9f, 0f), new(0.8f, 0.06f, 2f), p.DarkWood, back.Transform);
         kit.Box("Writing Front", new(-0.38f, 0.45f, 0f), new(0.04f, 0.86f, 2f), p.DarkWood, back.Transform);
         kit.Box("Writing Side N", new(0f, 0.45f, 0.98f), new(0.8f, 0.86f, 0.04f), p.DarkWood, back.Transform);
-        kit.Box("Books", new(0.1f, 1.05f, -0.6f), new(0.3f, 0.24f, 0.5f), p.Curtain, back.Transform);
+        kit.Box("Books", new(0.1f, 1.05f, -0.6f), new(0.3f, 0.24f, 0.5f), p.Binding, back.Transform);
         parts.HidingZones.Add(Zone(kit, "BehindDesk", new(39.5f, 0.6f, BackDesk.Z), new(0.9f, 1.2f, 2.0f), f));
 
         // A closet with its doors ajar.

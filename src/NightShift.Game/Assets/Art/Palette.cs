@@ -15,7 +15,9 @@ public sealed class Palette
     public Material RustyMetal { get; } = Lit("Rusty Metal", new Color(0.45f, 0.3f, 0.22f), 0.3f, Textures.Noise(0.25f), metallic: 0.5f);
     public Material Concrete { get; } = Lit("Concrete", new Color(0.38f, 0.38f, 0.37f), 0.1f, Textures.Noise(0.1f));
     public Material Plaster { get; } = Lit("Plaster", new Color(0.55f, 0.52f, 0.47f), 0.1f, Textures.Noise(0.06f));
-    public Material Curtain { get; } = Lit("Curtain Cloth", new Color(0.42f, 0.08f, 0.08f), 0.05f, Textures.Weave());
+    // Moonlight comes through the weave: closed curtains glow a faint dark red instead of turning black.
+    public Material Curtain { get; } = Glowing(Lit("Curtain Cloth", new Color(0.42f, 0.08f, 0.08f), 0.05f, Textures.Weave()), new Color(0.12f, 0.026f, 0.038f));
+    public Material Binding { get; } = Lit("Book Binding", new Color(0.42f, 0.08f, 0.08f), 0.05f, Textures.Weave());
     public Material Cloth { get; } = Lit("Cloth", new Color(0.2f, 0.22f, 0.26f), 0.05f, Textures.Weave());
     public Material Plastic { get; } = Lit("Plastic", new Color(0.12f, 0.12f, 0.13f), 0.5f);
     public Material Glass { get; } = Lit("Glass", new Color(0.55f, 0.65f, 0.75f, 0.22f), 0.9f).MakeTransparent();
@@ -46,9 +48,10 @@ public sealed class Palette
 
     static Material Unlit(string name, Color color) => new(Material.Unlit, name) { Color = color };
 
-    static Material Emissive(string name, Color color, Color emission)
+    static Material Emissive(string name, Color color, Color emission) => Glowing(new Material(Material.Lit, name) { Color = color }, emission);
+
+    static Material Glowing(Material m, Color emission)
     {
-        var m = new Material(Material.Lit, name) { Color = color };
         m.SetColor(Material.EmissionColorProperty, emission);
         m.EnableKeyword(Material.EmissionKeyword);
         return m;
