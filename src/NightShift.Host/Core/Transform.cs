@@ -55,13 +55,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set
-        {
-            var q = Quaternion.Normalize(value);
-            bool changed = !SameBits(localRotation, q);
-            localRotation = q;
-            MarkDirty(changed);
-        }
+        set => Set(ref localRotation, Quaternion.Normalize(value));
     }
 
     public Vector3 LocalScale
@@ -72,6 +66,13 @@ public sealed class Transform
 
     /// <summary>Sets a local value; one that leaves it as it was keeps the cached matrices (the version still moves).</summary>
     void Set(ref Vector3 field, Vector3 value)
+    {
+        bool changed = !SameBits(field, value);
+        field = value;
+        MarkDirty(changed);
+    }
+
+    void Set(ref Quaternion field, Quaternion value)
     {
         bool changed = !SameBits(field, value);
         field = value;

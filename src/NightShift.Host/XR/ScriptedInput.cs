@@ -15,6 +15,7 @@ public sealed class ScriptedInput
     // reaches every frame does not show up in the frame's allocations.
     sealed class Path
     {
+        public bool Active;
         public Vector3[] Points = new Vector3[4];
         public int Count;
         public Quaternion? FromRotation, ToRotation;
@@ -23,8 +24,7 @@ public sealed class ScriptedInput
     }
 
     readonly GameWorld world;
-    readonly Path?[] paths = new Path?[3];
-    readonly Path[] pathOf = [new(), new(), new()];
+    readonly Path[] paths = [new(), new(), new()];
     readonly Dictionary<(XRNode, XRControl), (int frames, double until)> timedPresses = new();
     readonly List<(XRNode, XRControl)> releaseBuffer = new();
     readonly List<(XRNode, XRControl)> countBuffer = new();
@@ -49,7 +49,7 @@ public sealed class ScriptedInput
     public double Clock => clock;
 
     /// <summary>True while a head or hand path is still running.</summary>
-    public bool IsMoving => paths[0] != null || paths[1] != null || paths[2] != null;
+    public bool IsMoving => paths[0].Active || paths[1].Active || paths[2].Active;
 
     /// <summary>Drives the runner's frames: before each one, this input advances and writes the devices.</summary>
     public ScriptedInput Attach(HeadlessRunner runner)
@@ -95,7 +95,7 @@ public sealed class ScriptedInput
     void OnRecentered()
     {
         Devices.Recenter();
-        for (int n = 0; n < 3; n++) paths[n] = null;
+        for (int n = 0; n < 3; n++) paths[n].Active = false;
         Devices.Write(world.GetSystem<XRInputSystem>());
     }
 
@@ -178,7 +178,7 @@ public sealed class ScriptedInput
     /// <summary>Puts the head at a tracking-space position looking along a yaw and pitch (degrees; positive pitch looks down).</summary>
     public ScriptedInput SetHead(Vector3 position, float yaw = 0f, float pitch = 0f)
     {
-        paths[(int)XRNode.Head] = null;
+        paths[(int)XRNode.Head].Active = false;
         Devices.SetHead(position, yaw, pitch);
         return this;
     }
@@ -193,7 +193,7 @@ public sealed class ScriptedInput
     /// <summary>Places a hand at once (it then stops following the head).</summary>
     public ScriptedInput SetHand(XRNode hand, Vector3 position, Quaternion? rotation = null)
     {
-        paths[(int)hand] = null;
+        paths[(int)hand].Active = false;
         Devices.SetPose(hand, new XRPose(position, rotation ?? Devices.GetPose(hand).Rotation));
         return this;
     }
@@ -209,7 +209,7 @@ public sealed class ScriptedInput
     /// <summary>Lets a hand go back to its rest place in front of the head (and follow it).</summary>
     public ScriptedInput HandToRest(XRNode hand)
     {
-        paths[(int)hand] = null;
+        paths[(int)hand].Active = false;
         Devices.SetFollowHead(hand, true);
         return this;
     }
@@ -221,7 +221,7 @@ public sealed class ScriptedInput
     /// <summary>Moves a device through points (tracking space) over <paramref name="seconds"/>, at constant speed along the path.</summary>
     public ScriptedInput MoveAlong(XRNode node, IReadOnlyList<Vector3> points, double seconds, Quaternion? rotation = null)
     {
-        var path = pathOf[(int)node];
+        var path = paths[(int)node];
         if (path.Points.Length < points.Count + 1) path.Points = new Vector3[points.Count + 1];
         path.Points[0] = Devices.GetPose(node).Position;
         for (int i = 0; i < points.Count; i++) path.Points[i + 1] = points[i];
@@ -235,10 +235,10 @@ public sealed class ScriptedInput
         if (seconds <= 0)
         {
             Devices.SetPose(node, new XRPose(points[^1], rotation ?? current.Rotation));
-            paths[(int)node] = null;
+            paths[(int)node].Active = false;
             return this;
         }
-        var path = pathOf[(int)node];
+        var path = paths[(int)node];
         if (path.Points.Length < points.Length) path.Points = new Vector3[points.Length];
         points.CopyTo(path.Points); // may be its own points already (MoveAlong)
         path.Count = points.Length;
@@ -246,21 +246,21 @@ public sealed class ScriptedInput
         path.Duration = seconds;
         path.FromRotation = rotation.HasValue ? current.Rotation : null;
         path.ToRotation = rotation;
-        paths[(int)node] = path;
+        path.Active = true;
         return this;
     }
 
     void AdvancePath(XRNode node)
     {
         var path = paths[(int)node];
-        if (path == null) return;
+        if (!path.Active) return;
         float t = (float)Math.Clamp((clock - path.Start) / path.Duration, 0.0, 1.0);
         if (clock - path.Start >= path.Duration - 1e-9) t = 1f;
         var pose = Devices.GetPose(node);
         var pos = PointAt(path.Span, t);
         var rot = path.ToRotation.HasValue ? MathUtil.Slerp(path.FromRotation!.Value, path.ToRotation.Value, t) : pose.Rotation;
         Devices.SetPose(node, new XRPose(pos, rot));
-        if (t >= 1f) paths[(int)node] = null;
+        if (t >= 1f) path.Active = false;
     }
 
     static Vector3 PointAt(ReadOnlySpan<Vector3> points, float t)
