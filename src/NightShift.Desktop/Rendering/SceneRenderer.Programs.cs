@@ -1,5 +1,4 @@
 using System.Numerics;
-using NightShift.Host;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 using Rlgl = Raylib_cs.Rlgl;
