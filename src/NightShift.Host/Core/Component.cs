@@ -111,12 +111,6 @@ public abstract class Component
     public override string ToString() => $"{GetType().Name}({SceneObject?.Name})";
 }
 
-/// <summary>Base of the game's own components: these are what a level registers and stops.</summary>
-public abstract class Behaviour : Component
-{
-    public override bool IsGameLogic => true;
-}
-
 /// <summary>Runs components of the marked type earlier (negative) or later (positive) than others in each phase.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class ExecutionOrderAttribute(int order) : Attribute
