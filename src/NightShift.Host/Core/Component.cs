@@ -82,11 +82,7 @@ public abstract class Component
     /// <summary>Starts a routine owned by this component. Its first step runs at once.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
-    public void StopRoutine(Routine? routine)
-    {
-        if (routine != null && routine.Owner == this) routine.Stop();
-        else routine?.Stop();
-    }
+    public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()
     {
