@@ -10,6 +10,7 @@ public static class BootScene
     public static void Build(GameWorld world, Scene scene)
     {
         var kit = new SceneKit(world);
+        world.CreateObject("Scene Transitions").AddComponent<SceneTransitionManager>();
         var rig = SceneRigs.Player(world, Vector3.Zero, 0f);
         rig.Head.BackgroundColor = Color.Black;
         world.GetSystem<RenderWorld>().AmbientLight = Color.Black;
@@ -43,7 +44,7 @@ public sealed class BootTitle : Behaviour
     IEnumerator Run()
     {
         yield return new WaitForSeconds(holdSeconds);
-        Scenes.LoadSceneAsync(SceneIndex.MainMenu);
+        SceneTransitionManager.GoTo(World, SceneIndex.MainMenu);
     }
 
     protected override void Update()

@@ -10,8 +10,8 @@ namespace NightShift.Game.Scenes;
 /// </summary>
 public static class ShowcaseScene
 {
-    public const int BuildIndex = 9;
-    public const string Name = "9 Showcase";
+    public const int BuildIndex = SceneIndex.Showcase;
+    public const string Name = SceneIndex.ShowcaseName;
 
     public static readonly Vector3 EyePosition = new(0f, 1.7f, -6f);
 

@@ -96,7 +96,7 @@ public sealed class PauseMenuManager : Behaviour
     public void LeaveGame()
     {
         DisableAllButtons();
-        SceneLoads.GoTo(World, 1);
+        SceneTransitionManager.GoTo(World, SceneIndex.MainMenu);
     }
 
     public void DisableAllButtons()
