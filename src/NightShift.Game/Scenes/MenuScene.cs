@@ -103,7 +103,7 @@ public static class MenuScene
         kit.Box("Coffee Machine", new(2.6f, 0.95f, 0.3f), new(0.3f, 0.4f, 0.3f), p.Plastic, room);
         kit.Box("Notice Board", new(0f, 1.6f, 5.0f), new(2.6f, 1.2f, 0.05f), p.Wood, room, solid: false);
         var light = kit.PointLight("Ceiling Light", new(0, 2.8f, 1.5f), new Color(1f, 0.85f, 0.65f), 2.2f, 9f, room);
-        light.SceneObject.AddComponent<LightFlicker>();
+        LightsPart.MakeFaulty(light, FlickerTuning.OldBulb);
         kit.PointLight("Panel Glow", new(0, 1.6f, 1.6f), new Color(0.5f, 0.6f, 0.9f), 0.5f, 3f, room);
         var render = kit.World.GetSystem<RenderWorld>();
         render.AmbientLight = new Color(0.06f, 0.06f, 0.08f);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using NightShift.Game.Art;
 using NightShift.Host;
 
 namespace NightShift.Game.Scenes;
@@ -24,7 +23,7 @@ public static class StandInRoom
         kit.Span("Wall Front", new(-3, 0, -2.2f), new(3, 3, -2), p.Plaster, room);
         kit.Span("Ceiling", new(-3, 3, -2), new(3, 3.2f, 5), p.Concrete, room);
         for (int i = 0; i < 4; i++) kit.Box("Crate", new(-2.4f + i * 0.7f, 0.35f, 4.3f), new(0.6f, 0.7f, 0.6f), p.Wood, room);
-        kit.PointLight("Bulb", new(0, 2.7f, 1.5f), new Color(1f, 0.85f, 0.65f), 1.8f, 8f, room).SceneObject.AddComponent<LightFlicker>();
+        LightsPart.MakeFaulty(kit.PointLight("Bulb", new(0, 2.7f, 1.5f), new Color(1f, 0.85f, 0.65f), 1.8f, 8f, room), FlickerTuning.OldBulb);
         var render = world.GetSystem<RenderWorld>();
         render.AmbientLight = new Color(0.08f, 0.08f, 0.1f);
 
