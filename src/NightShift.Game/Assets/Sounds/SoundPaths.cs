@@ -27,8 +27,10 @@ public static class SoundPaths
     public const string KingFlash = "Sounds/King/Flash";
     public const string KingJumpscare = "Sounds/King/Jumpscare";
 
-    // The chaser's scream
+    // The chaser: its scream, its steps and the buzz of its camera head
     public const string Scream = "Sounds/Screamer/Scream";
+    public const string ChaserFootstep = "Sounds/Screamer/Footstep";
+    public const string ChaserHum = "Sounds/Screamer/Hum";
 
     // Level
     public const string Ambience = "Sounds/Level/Ambience";
@@ -88,6 +90,8 @@ public static class SoundLibrary
         (SoundPaths.KingFlash, () => GameSounds.FlashHit(180, 18)),
         (SoundPaths.KingJumpscare, GameSounds.KingJumpscare),
         (SoundPaths.Scream, GameSounds.Scream),
+        (SoundPaths.ChaserFootstep, () => ChaserSounds.Footstep()),
+        (SoundPaths.ChaserHum, () => ChaserSounds.Hum()),
         (SoundPaths.Ambience, GameSounds.DarkAmbience),
         (SoundPaths.Victory, GameSounds.VictoryTune),
         (SoundPaths.TrapdoorCreak1, () => GameSounds.WoodCreak(1.3, 31)),
