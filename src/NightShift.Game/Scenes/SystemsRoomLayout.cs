@@ -53,10 +53,10 @@ public static class SystemsRoomLayout
             new(new(0f, CeilingHeight - 0.08f, 20f), Faulty: true),
             new(new(0f, CeilingHeight - 0.08f, -2f)),
         ],
-        new Color(0.85f, 0.95f, 1f), Intensity: 1.6f, Range: 7f);
+        new Color(0.85f, 0.95f, 1f), Intensity: 2.6f, Range: 8f);
 
     public static readonly LightsSpots StoreLights = new([new(new(4.3f, CeilingHeight - 0.08f, 12f), Yaw: 90f)],
-        new Color(1f, 0.88f, 0.7f), Intensity: 1.3f, Range: 6.5f);
+        new Color(1f, 0.88f, 0.7f), Intensity: 2.2f, Range: 7f);
 
     /// <summary>The light switch on the corridor wall beside the doorway, facing into the corridor.</summary>
     public static readonly LightSwitchSpot LightSwitch = new(new(CorridorMaxX - 0.02f, 1.3f, DoorMinZ - 0.45f), -Vector3.UnitX, "STORE\nLIGHTS");

@@ -20,7 +20,7 @@ public static class SystemsRoomScene
         var root = kit.Empty("Systems Room", Vector3.Zero).Transform;
         BuildCorridor(kit, p, root);
         BuildStoreroom(kit, p, root);
-        level.Volume = BuildLighting(kit, p, root);
+        (level.Volume, var skylight) = BuildLighting(kit, p, root);
 
         LevelBasics.Build(level, new BasicsSpec { Player = PlayerStart, HandVelocity = true, PauseMenu = true, Fade = true });
         var flashlight = FlashlightPart.Build(level, FlashlightOnCrate);
@@ -28,6 +28,7 @@ public static class SystemsRoomScene
         var store = LightsPart.Build(level, StoreLights, root);
         LightsPart.Switch(level, LightSwitch, store.Lights, root);
         SkyFlickerPart.Build(level, SkyScreen);
+        SkyFlickerPart.LetIn(skylight);
         var toolbox = BuildToolbox(level, root);
         ResetZonePart.Build(level, ResetZone, [toolbox, flashlight.Flashlight.SceneObject], root);
         var chaser = ChaserPart.Build(level, Chaser);
@@ -104,15 +105,15 @@ public static class SystemsRoomScene
         kit.Box("Drum", new(2.3f, 0.45f, 9.5f), new(0.55f, 0.9f, 0.55f), p.RustyMetal, s);
     }
 
-    static PostProcessVolume BuildLighting(SceneKit kit, Art.Palette p, Transform root)
+    static (PostProcessVolume Volume, Light Skylight) BuildLighting(SceneKit kit, Art.Palette p, Transform root)
     {
         var l = kit.Empty("Lighting", Vector3.Zero, root).Transform;
         var render = kit.World.GetSystem<RenderWorld>();
-        render.AmbientLight = new Color(0.05f, 0.055f, 0.07f);
+        render.AmbientLight = new Color(0.07f, 0.075f, 0.09f);
         render.FogColor = new Color(0.015f, 0.017f, 0.022f);
         render.FogDensity = 0.035f;
         // What the skylight lets down: a cold wash on the floor below it.
-        kit.SpotLight("Skylight Wash", new(0f, SkylightTop - 0.2f, UnderSkylight.Z), MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ),
+        var wash = kit.SpotLight("Skylight Wash", new(0f, SkylightTop - 0.2f, UnderSkylight.Z), MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ),
             new Color(0.6f, 0.68f, 0.85f), 1.2f, 6f, 70f, l);
         kit.PointLight("Exit Sign Glow", new(0f, 2.5f, CorridorMaxZ - 0.3f), new Color(0.3f, 1f, 0.4f), 0.4f, 3f, l);
         kit.Box("Exit Sign", new(0f, 2.55f, CorridorMaxZ - 0.04f), new(0.5f, 0.18f, 0.04f), p.Glow, l, solid: false);
@@ -124,7 +125,7 @@ public static class SystemsRoomScene
         var vig = profile.Add<Vignette>(); vig.Active = true; vig.Intensity = 0.3f;
         profile.Add<ChromaticAberration>();
         profile.Add<MotionBlur>();
-        return volumeObject.AddComponent<PostProcessVolume>(v => v.SharedProfile = profile);
+        return (volumeObject.AddComponent<PostProcessVolume>(v => v.SharedProfile = profile), wash);
     }
 
     /// <summary>A toolbox on the crate by the broken floor: drop it down the pit and it comes back.</summary>

@@ -96,7 +96,7 @@ public sealed class ChaseAutopilot : IAutopilot, IHasMilestones
                 if (walk.WalkTo(UnderSkylight, 0.3f) && now >= 11.0) Go(Step.Approach, now);
                 break;
             case Step.Approach:
-                walk.LookAt(chaser!.Transform.Position + new Vector3(0f, 1.8f, 0f));
+                walk.LookAt(chaser!.Transform.Position + new Vector3(0f, 2.1f, 0f));
                 walk.WalkTo(Lure, 0.2f);
                 if (sensor!.playerDetected) Go(Step.Hide, now);
                 break;
@@ -116,7 +116,7 @@ public sealed class ChaseAutopilot : IAutopilot, IHasMilestones
                 if ((chaser!.hasSearched && !sensor!.playerDetected && now - stepSince > 2) || now - stepSince > 25) Go(Step.Show, now);
                 break;
             case Step.Show:
-                if (Follow(BackOut)) walk.LookAt(chaser!.Transform.Position + new Vector3(0f, 1.8f, 0f));
+                if (Follow(BackOut)) walk.LookAt(chaser!.Transform.Position + new Vector3(0f, 2.1f, 0f));
                 else walk.LookAt(BackOut[Math.Min(waypoint, BackOut.Length - 1)] + new Vector3(0f, 1.6f, 0f));
                 if (screamer?.jumpscareObject != null && screamer.jumpscareObject.ActiveSelf)
                 {
@@ -127,7 +127,7 @@ public sealed class ChaseAutopilot : IAutopilot, IHasMilestones
                 break;
             case Step.Caught:
                 walk.Stop();
-                walk.LookAt(chaser!.Transform.Position + new Vector3(0f, 1.8f, 0f));
+                walk.LookAt(chaser!.Transform.Position + new Vector3(0f, 2.1f, 0f));
                 break;
         }
     }

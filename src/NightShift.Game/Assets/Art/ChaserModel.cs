@@ -85,8 +85,8 @@ public static class ChaserModel
             Mesh(world, "Upper Tooth", PrimitiveType.Cube, s, new(-0.08f + i * 0.04f, -0.095f, 0.28f), new(0.014f, 0.04f, 0.014f), look.Teeth);
         Mesh(world, "Flared Iris", PrimitiveType.Sphere, s, new(0, 0, 0.356f), new(0.12f, 0.12f, 0.02f), look.Maw);
         var glare = world.CreateObject("Scream Light", s);
-        glare.Transform.LocalPosition = new Vector3(0, -0.05f, 0.6f);
-        glare.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.15f, 0.08f); l.Intensity = 2.8f; l.Range = 5f; });
+        glare.Transform.LocalPosition = new Vector3(0, -0.1f, 0.45f);
+        glare.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.15f, 0.08f); l.Intensity = 1.6f; l.Range = 2.5f; });
 
         // Arms that hang to the knees, ending in three long fingers.
         foreach (int side in new[] { -1, 1 })
@@ -220,20 +220,20 @@ public sealed class ChaserPoser : Behaviour
         Set(leftShin, MathUtil.Euler(liftL, 0, 0));
         Set(rightShin, MathUtil.Euler(liftR, 0, 0));
 
-        // Arms dangle and sway; when it screams they reach out at the player.
+        // Arms dangle and sway; when it screams they spread wide and claw forward.
         float sway = MathF.Sin(now * 1.3f) * 4f;
-        float reach = -75f * scream;
-        Set(leftArm, MathUtil.Euler(swing * 0.7f + sway + reach - 8f, 0, 6f + 18f * scream));
-        Set(rightArm, MathUtil.Euler(-swing * 0.7f - sway + reach - 8f, 0, -6f - 18f * scream));
+        float reach = -40f * scream;
+        Set(leftArm, MathUtil.Euler(swing * 0.7f + sway + reach - 8f, 0, -4f - 45f * scream));
+        Set(rightArm, MathUtil.Euler(-swing * 0.7f - sway + reach - 8f, 0, 4f + 45f * scream));
         Set(leftForearm, MathUtil.Euler(-12f - 20f * scream, 0, 0));
         Set(rightForearm, MathUtil.Euler(-12f - 20f * scream, 0, 0));
 
-        // The camera pans slowly while it watches, with a twitch now and then; the scream throws it back.
+        // The camera pans slowly while it watches, with a twitch now and then; screaming, it stoops over its catch.
         float pan = (1f - scream) * (MathF.Sin(now * 0.55f) * 14f + (MathF.Sin(now * 7.3f) > 0.985f ? 9f : 0f));
         float breathe = MathF.Sin(now * 1.6f) * 1.5f;
-        Set(spine, spineRest * MathUtil.Euler(breathe - 14f * scream + (moving ? 4f : 0f), 0, 0));
-        Set(neck, neckRest * MathUtil.Euler(-10f * scream, 0, 0));
-        Set(head, headRest * MathUtil.Euler(-22f * scream, pan, MathF.Sin(now * 0.9f) * 4f * (1f - scream)));
+        Set(spine, spineRest * MathUtil.Euler(breathe + 10f * scream + (moving ? 4f : 0f), 0, 0));
+        Set(neck, neckRest * MathUtil.Euler(8f * scream, 0, 0));
+        Set(head, headRest * MathUtil.Euler(12f * scream, pan, MathF.Sin(now * 0.9f) * 4f * (1f - scream) + MathF.Sin(now * 31f) * 3f * scream));
         Set(jaw, MathUtil.Euler(48f * scream, 0, 0));
         for (int i = 0; i < cables.Count; i++)
             cables[i].LocalRotation = cableRest[i] * MathUtil.Euler(moving ? MathF.Sin(cycle + i) * 12f : MathF.Sin(now + i) * 3f, 0, 0);

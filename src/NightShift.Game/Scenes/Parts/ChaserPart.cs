@@ -37,7 +37,7 @@ public static class ChaserPart
         var model = ChaserModel.Build(w, level.Palette, o.Transform);
         var agent = o.AddComponent<NavMeshAgent>(a =>
         {
-            a.Radius = 0.35f; a.Height = 2.3f; a.Speed = spots.Speed; a.Acceleration = 6f; a.AngularSpeed = 240f; a.StoppingDistance = 0.8f;
+            a.Radius = 0.35f; a.Height = 2.3f; a.Speed = spots.Speed; a.Acceleration = 6f; a.AngularSpeed = 240f; a.StoppingDistance = 1.2f;
         });
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 2.3f; c.Center = new Vector3(0, 1.15f, 0); });
         var voice = kit.Source(o, level.Sound(SoundPaths.Scream), 1f, minDistance: 2f, maxDistance: 30f);

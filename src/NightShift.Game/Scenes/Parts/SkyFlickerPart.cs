@@ -1,3 +1,4 @@
+using NightShift.Game.Art;
 using NightShift.Host;
 
 namespace NightShift.Game.Scenes;
@@ -29,4 +30,7 @@ public static class SkyFlickerPart
         });
         return new Handles(flicker, sky);
     }
+
+    /// <summary>A light that stands for what the sky lets in through an opening: it goes dark with the sky.</summary>
+    public static SkyGlow LetIn(Light light) => light.SceneObject.AddComponent<SkyGlow>();
 }
