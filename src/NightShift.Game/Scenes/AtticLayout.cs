@@ -50,6 +50,9 @@ public static class AtticLayout
         new("Leaking Barrel", new(Grille.X, FacilityY + 0.45f, AtticMaxZ + 0.8f), 900f, GeigerCounter.RadiationType.Gamma),
     ];
 
+    /// <summary>How near the wolf comes to the player before the desk lamp and the facility bulb stutter.</summary>
+    public const float VozezaNearLamps = 6f;
+
     /// <summary>The places Vozeza cannot find the player in: centre and size of each zone.</summary>
     public static readonly (string Name, Vector3 Center, Vector3 Size)[] HidingZones =
     [

@@ -39,7 +39,9 @@ public static class AtticScene
         FlashlightPart.Build(level, FlashlightOnDesk);
         GeigerPart.Build(level, GeigerOnDesk, radiation);
         var office = SecurityOfficePart.Build(level, SecurityOffice);
-        VozezaPart.Build(level, VozezaRoute, new VozezaLinks(level.Rig!.Root, office.Manager, trapdoor.Controller, hidingZones));
+        var vozeza = VozezaPart.Build(level, VozezaRoute, new VozezaLinks(level.Rig!.Root, office.Manager, trapdoor.Controller, hidingZones));
+        // The lamps stutter when the wolf comes close.
+        LightsPart.DisturbedBy(level, vozeza.Vozeza.SceneObject, VozezaNearLamps, VozezaNearLamps + 2f);
         RevadPart.Build(level, RevadVisits, windows[0].Curtains, windows[1].Curtains);
         KingPart.Build(level, KingClimb, ventilation);
         BuildNavigation(world, hidingZones);
@@ -225,14 +227,15 @@ public static class AtticScene
         kit.SpotLight("Moonbeam West", Window1.Center + new Vector3(-1.5f, 1.2f, 0f), MathUtil.LookRotation(new Vector3(1f, -0.55f, 0.1f)), new Color(0.55f, 0.65f, 0.95f), 2.2f, 9f, 40f, l);
         kit.SpotLight("Moonbeam East", Window2.Center + new Vector3(1.5f, 1.2f, 0f), MathUtil.LookRotation(new Vector3(-1f, -0.55f, -0.1f)), new Color(0.55f, 0.65f, 0.95f), 2.2f, 9f, 40f, l);
         // The desk lamp, the monitor's glow and a bulb over the facility floor.
-        kit.PointLight("Desk Lamp Light", DeskCenter + new Vector3(-0.95f, 1.15f, -0.05f), new Color(1f, 0.78f, 0.5f), 1.4f, 3.5f, l);
+        var deskLamp = kit.PointLight("Desk Lamp Light", DeskCenter + new Vector3(-0.95f, 1.15f, -0.05f), new Color(1f, 0.78f, 0.5f), 1.4f, 3.5f, l);
         kit.PointLight("Monitor Glow", DeskCenter + new Vector3(0f, 1.25f, 0.2f), new Color(0.4f, 0.9f, 0.6f), 0.6f, 2.2f, l);
         var bulb = kit.PointLight("Attic Bulb", new(33.2f, 2.55f, 5.6f), new Color(1f, 0.72f, 0.45f), 1.1f, 7.5f, l);
         LightsPart.MakeFaulty(bulb, FlickerTuning.OldBulb);
         kit.Shape("Bulb", PrimitiveType.Sphere, new(33.2f, 2.6f, 5.6f), new(0.08f, 0.1f, 0.08f), p.LampGlow, l, solid: false);
         kit.Box("Bulb Cord", new(33.2f, 2.78f, 5.6f), new(0.01f, 0.25f, 0.01f), p.Black, l, solid: false);
         kit.PointLight("Insanity Glow", new(34f, 2.7f, 5.5f), new Color(1f, 0.16f, 0.1f), 0f, 13f, l).SceneObject.AddComponent<InsanityGlow>();
-        kit.PointLight("Facility Bulb", new(34f, FacilityY + 2.6f, 4f), new Color(1f, 0.7f, 0.45f), 1.2f, 9f, l);
+        var facilityBulb = kit.PointLight("Facility Bulb", new(34f, FacilityY + 2.6f, 4f), new Color(1f, 0.7f, 0.45f), 1.2f, 9f, l);
+        LightsPart.Power(kit, [deskLamp, facilityBulb], parent: l);
         kit.PointLight("Emergency Light", new(44.3f, FacilityY + 1.4f, 0f), new Color(0.3f, 1f, 0.4f), 0.5f, 4f, l);
         kit.PointLight("Shaft Glow", new(Grille.X, FacilityY + 1f, AtticMaxZ + 0.8f), new Color(0.5f, 1f, 0.3f), 0.5f, 3f, l);
 

@@ -73,14 +73,17 @@ public static class LightsPart
             if (spot.Faulty) faulty.Add(MakeFaulty(light, spots.Faulty));
             else steady.Add(light);
         }
-        var manager = kit.Empty("Light Manager", Vector3.Zero, root).AddComponent<LightManager>(m =>
-        {
-            m.lightsToFlicker = steady.ToList();
-            if (flashlight?.spotlight != null) m.lightsToFlicker.Add(flashlight.spotlight);
-            m.flashlight = flashlight;
-        });
+        var manager = Power(kit, flashlight?.spotlight != null ? steady.Append(flashlight.spotlight) : steady, flashlight, root);
         return new Handles(manager, all, faulty);
     }
+
+    /// <summary>A light manager over lights a level has already made (lamps of its own look), the flashlight's beam among them if given.</summary>
+    public static LightManager Power(SceneKit kit, IEnumerable<Light> lights, Flashlight? flashlight = null, Transform? parent = null) =>
+        kit.Empty("Light Manager", Vector3.Zero, parent).AddComponent<LightManager>(m =>
+        {
+            m.lightsToFlicker = lights.ToList();
+            m.flashlight = flashlight;
+        });
 
     /// <summary>Makes a light faulty: it flickers on its own around its current brightness and colour.</summary>
     public static FlickeringLight MakeFaulty(Light light, FlickerTuning tuning)
