@@ -1,4 +1,5 @@
 using System.Numerics;
+using NightShift.Game.Scenes;
 using NightShift.Host;
 
 namespace NightShift.Game.Art;
@@ -29,61 +30,65 @@ public static class ChaserModel
     public static Parts Build(GameWorld world, Palette p, Transform parent)
     {
         var look = new Look();
+        var kit = new SceneKit(world);
+        Transform Part(string name, Transform at, Vector3 localPosition) => kit.Empty(name, localPosition, at).Transform;
+        SceneObject Mesh(string name, PrimitiveType type, Transform at, Vector3 position, Vector3 scale, Material material, Quaternion? rotation = null) =>
+            kit.Shape(name, type, position, scale, material, at, solid: false, rotation: rotation);
         var model = world.CreateObject("Chaser Model", parent);
         var poser = model.AddComponent<ChaserPoser>();
         var t = model.Transform;
 
-        var hips = Part(world, "Hips", t, new(0, 1.12f, 0));
-        Mesh(world, "Pelvis", PrimitiveType.Cube, hips, new(0, 0, 0), new(0.34f, 0.16f, 0.2f), look.Shell);
-        Mesh(world, "Pelvis Band", PrimitiveType.Cube, hips, new(0, 0.02f, 0.101f), new(0.3f, 0.05f, 0.01f), look.Stripe);
+        var hips = Part("Hips", t, new(0, 1.12f, 0));
+        Mesh("Pelvis", PrimitiveType.Cube, hips, new(0, 0, 0), new(0.34f, 0.16f, 0.2f), look.Shell);
+        Mesh("Pelvis Band", PrimitiveType.Cube, hips, new(0, 0.02f, 0.101f), new(0.3f, 0.05f, 0.01f), look.Stripe);
 
         // A long spine bent forward: the chaser stoops to look at what it hunts.
-        var spine = Part(world, "Spine", hips, new(0, 0.08f, -0.02f));
+        var spine = Part("Spine", hips, new(0, 0.08f, -0.02f));
         spine.LocalRotation = MathUtil.Euler(28, 0, 0);
-        Mesh(world, "Spine Column", PrimitiveType.Cylinder, spine, new(0, 0.36f, -0.04f), new(0.07f, 0.36f, 0.07f), look.Rubber);
+        Mesh("Spine Column", PrimitiveType.Cylinder, spine, new(0, 0.36f, -0.04f), new(0.07f, 0.36f, 0.07f), look.Rubber);
         for (int i = 0; i < 4; i++)
-            Mesh(world, "Rib", PrimitiveType.Cube, spine, new(0, 0.3f + i * 0.09f, 0), new(0.34f - i * 0.02f, 0.025f, 0.2f), look.Frame);
-        Mesh(world, "Chest Plate", PrimitiveType.Cube, spine, new(0, 0.5f, 0.1f), new(0.28f, 0.3f, 0.04f), look.Shell, MathUtil.Euler(-6, 0, 0));
-        Mesh(world, "Shoulder Yoke", PrimitiveType.Cube, spine, new(0, 0.74f, 0), new(0.58f, 0.1f, 0.18f), look.Shell);
-        Mesh(world, "Power Pack", PrimitiveType.Cube, spine, new(0, 0.52f, -0.14f), new(0.22f, 0.3f, 0.12f), look.Frame);
-        Mesh(world, "Pack Lamp", PrimitiveType.Sphere, spine, new(0.07f, 0.64f, -0.205f), new(0.03f, 0.03f, 0.02f), look.Iris);
+            Mesh("Rib", PrimitiveType.Cube, spine, new(0, 0.3f + i * 0.09f, 0), new(0.34f - i * 0.02f, 0.025f, 0.2f), look.Frame);
+        Mesh("Chest Plate", PrimitiveType.Cube, spine, new(0, 0.5f, 0.1f), new(0.28f, 0.3f, 0.04f), look.Shell, MathUtil.Euler(-6, 0, 0));
+        Mesh("Shoulder Yoke", PrimitiveType.Cube, spine, new(0, 0.74f, 0), new(0.58f, 0.1f, 0.18f), look.Shell);
+        Mesh("Power Pack", PrimitiveType.Cube, spine, new(0, 0.52f, -0.14f), new(0.22f, 0.3f, 0.12f), look.Frame);
+        Mesh("Pack Lamp", PrimitiveType.Sphere, spine, new(0.07f, 0.64f, -0.205f), new(0.03f, 0.03f, 0.02f), look.Iris);
         // Cables trailing from the pack, swinging as it walks.
         for (int i = 0; i < 3; i++)
         {
-            var cable = Part(world, "Cable", spine, new(-0.07f + i * 0.07f, 0.4f, -0.2f));
+            var cable = Part("Cable", spine, new(-0.07f + i * 0.07f, 0.4f, -0.2f));
             cable.LocalRotation = MathUtil.Euler(-10 - i * 6, 0, (i - 1) * 8);
-            Mesh(world, "Cable Run", PrimitiveType.Cylinder, cable, new(0, -0.28f - i * 0.05f, 0), new(0.018f, 0.28f + i * 0.05f, 0.018f), p.Black);
+            Mesh("Cable Run", PrimitiveType.Cylinder, cable, new(0, -0.28f - i * 0.05f, 0), new(0.018f, 0.28f + i * 0.05f, 0.018f), p.Black);
         }
 
         // The neck reaches forward; the head hangs level at its end.
-        var neck = Part(world, "Neck", spine, new(0, 0.78f, 0.03f));
+        var neck = Part("Neck", spine, new(0, 0.78f, 0.03f));
         neck.LocalRotation = MathUtil.Euler(22, 0, 0);
-        Mesh(world, "Neck Column", PrimitiveType.Cylinder, neck, new(0, 0.17f, 0), new(0.05f, 0.17f, 0.05f), look.Rubber);
-        Mesh(world, "Neck Collar", PrimitiveType.Cylinder, neck, new(0, 0.02f, 0), new(0.12f, 0.03f, 0.12f), look.Frame);
-        var head = Part(world, "Head", neck, new(0, 0.36f, 0.02f));
+        Mesh("Neck Column", PrimitiveType.Cylinder, neck, new(0, 0.17f, 0), new(0.05f, 0.17f, 0.05f), look.Rubber);
+        Mesh("Neck Collar", PrimitiveType.Cylinder, neck, new(0, 0.02f, 0), new(0.12f, 0.03f, 0.12f), look.Frame);
+        var head = Part("Head", neck, new(0, 0.36f, 0.02f));
         head.LocalRotation = MathUtil.Euler(-44, 0, 0);
-        Mesh(world, "Camera Housing", PrimitiveType.Cube, head, new(0, 0, 0.06f), new(0.24f, 0.2f, 0.42f), look.Shell);
-        Mesh(world, "Sun Hood", PrimitiveType.Cube, head, new(0, 0.12f, 0.1f), new(0.28f, 0.03f, 0.5f), look.Rubber);
-        Mesh(world, "Housing Stripe", PrimitiveType.Cube, head, new(0.121f, 0.02f, 0.06f), new(0.01f, 0.05f, 0.36f), look.Stripe);
-        Mesh(world, "Mount", PrimitiveType.Cube, head, new(0, -0.12f, -0.05f), new(0.08f, 0.06f, 0.12f), look.Frame);
+        Mesh("Camera Housing", PrimitiveType.Cube, head, new(0, 0, 0.06f), new(0.24f, 0.2f, 0.42f), look.Shell);
+        Mesh("Sun Hood", PrimitiveType.Cube, head, new(0, 0.12f, 0.1f), new(0.28f, 0.03f, 0.5f), look.Rubber);
+        Mesh("Housing Stripe", PrimitiveType.Cube, head, new(0.121f, 0.02f, 0.06f), new(0.01f, 0.05f, 0.36f), look.Stripe);
+        Mesh("Mount", PrimitiveType.Cube, head, new(0, -0.12f, -0.05f), new(0.08f, 0.06f, 0.12f), look.Frame);
         var along = MathUtil.Euler(90, 0, 0);
-        Mesh(world, "Lens Barrel", PrimitiveType.Cylinder, head, new(0, 0, 0.3f), new(0.16f, 0.05f, 0.16f), look.Frame, along);
-        Mesh(world, "Lens", PrimitiveType.Cylinder, head, new(0, 0, 0.352f), new(0.13f, 0.004f, 0.13f), look.Lens, along);
-        Mesh(world, "Iris", PrimitiveType.Sphere, head, new(0, 0, 0.352f), new(0.05f, 0.05f, 0.02f), look.Iris);
-        Mesh(world, "Antenna", PrimitiveType.Cylinder, head, new(-0.08f, 0.22f, -0.1f), new(0.01f, 0.1f, 0.01f), look.Frame, MathUtil.Euler(-15, 0, 10));
+        Mesh("Lens Barrel", PrimitiveType.Cylinder, head, new(0, 0, 0.3f), new(0.16f, 0.05f, 0.16f), look.Frame, along);
+        Mesh("Lens", PrimitiveType.Cylinder, head, new(0, 0, 0.352f), new(0.13f, 0.004f, 0.13f), look.Lens, along);
+        Mesh("Iris", PrimitiveType.Sphere, head, new(0, 0, 0.352f), new(0.05f, 0.05f, 0.02f), look.Iris);
+        Mesh("Antenna", PrimitiveType.Cylinder, head, new(-0.08f, 0.22f, -0.1f), new(0.01f, 0.1f, 0.01f), look.Frame, MathUtil.Euler(-15, 0, 10));
 
         // The speaker grille under the camera: its jaw drops when it screams.
-        var jaw = Part(world, "Jaw", head, new(0, -0.1f, 0.16f));
-        Mesh(world, "Grille Plate", PrimitiveType.Cube, jaw, new(0, -0.015f, 0.06f), new(0.2f, 0.025f, 0.2f), look.Frame);
+        var jaw = Part("Jaw", head, new(0, -0.1f, 0.16f));
+        Mesh("Grille Plate", PrimitiveType.Cube, jaw, new(0, -0.015f, 0.06f), new(0.2f, 0.025f, 0.2f), look.Frame);
         for (int i = 0; i < 5; i++)
-            Mesh(world, "Tooth", PrimitiveType.Cube, jaw, new(-0.08f + i * 0.04f, 0.01f, 0.15f), new(0.014f, 0.035f, 0.014f), look.Teeth);
+            Mesh("Tooth", PrimitiveType.Cube, jaw, new(-0.08f + i * 0.04f, 0.01f, 0.15f), new(0.014f, 0.035f, 0.014f), look.Teeth);
 
         var scream = world.CreateObject("Scream Face", head);
         var s = scream.Transform;
-        Mesh(world, "Maw", PrimitiveType.Cube, s, new(0, -0.12f, 0.2f), new(0.18f, 0.07f, 0.14f), look.Maw);
+        Mesh("Maw", PrimitiveType.Cube, s, new(0, -0.12f, 0.2f), new(0.18f, 0.07f, 0.14f), look.Maw);
         for (int i = 0; i < 5; i++)
-            Mesh(world, "Upper Tooth", PrimitiveType.Cube, s, new(-0.08f + i * 0.04f, -0.095f, 0.28f), new(0.014f, 0.04f, 0.014f), look.Teeth);
-        Mesh(world, "Flared Iris", PrimitiveType.Sphere, s, new(0, 0, 0.356f), new(0.12f, 0.12f, 0.02f), look.Maw);
+            Mesh("Upper Tooth", PrimitiveType.Cube, s, new(-0.08f + i * 0.04f, -0.095f, 0.28f), new(0.014f, 0.04f, 0.014f), look.Teeth);
+        Mesh("Flared Iris", PrimitiveType.Sphere, s, new(0, 0, 0.356f), new(0.12f, 0.12f, 0.02f), look.Maw);
         var glare = world.CreateObject("Scream Light", s);
         glare.Transform.LocalPosition = new Vector3(0, -0.1f, 0.45f);
         glare.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.15f, 0.08f); l.Intensity = 1.6f; l.Range = 2.5f; });
@@ -91,24 +96,24 @@ public static class ChaserModel
         // Arms that hang to the knees, ending in three long fingers.
         foreach (int side in new[] { -1, 1 })
         {
-            var shoulder = Part(world, side < 0 ? "Left Arm" : "Right Arm", spine, new(side * 0.31f, 0.72f, 0));
-            Mesh(world, "Shoulder Joint", PrimitiveType.Sphere, shoulder, Vector3.Zero, new(0.11f, 0.11f, 0.11f), look.Rubber);
-            Mesh(world, "Upper Arm", PrimitiveType.Capsule, shoulder, new(0, -0.27f, 0), new(0.075f, 0.27f, 0.075f), look.Shell);
-            var forearm = Part(world, "Forearm", shoulder, new(0, -0.55f, 0));
-            Mesh(world, "Elbow", PrimitiveType.Sphere, forearm, Vector3.Zero, new(0.08f, 0.08f, 0.08f), look.Rubber);
-            Mesh(world, "Lower Arm", PrimitiveType.Capsule, forearm, new(0, -0.27f, 0), new(0.06f, 0.27f, 0.06f), look.Frame);
-            var hand = Part(world, "Hand", forearm, new(0, -0.56f, 0));
-            Mesh(world, "Palm", PrimitiveType.Cube, hand, new(0, -0.04f, 0), new(0.07f, 0.09f, 0.035f), look.Shell);
+            var shoulder = Part(side < 0 ? "Left Arm" : "Right Arm", spine, new(side * 0.31f, 0.72f, 0));
+            Mesh("Shoulder Joint", PrimitiveType.Sphere, shoulder, Vector3.Zero, new(0.11f, 0.11f, 0.11f), look.Rubber);
+            Mesh("Upper Arm", PrimitiveType.Capsule, shoulder, new(0, -0.27f, 0), new(0.075f, 0.27f, 0.075f), look.Shell);
+            var forearm = Part("Forearm", shoulder, new(0, -0.55f, 0));
+            Mesh("Elbow", PrimitiveType.Sphere, forearm, Vector3.Zero, new(0.08f, 0.08f, 0.08f), look.Rubber);
+            Mesh("Lower Arm", PrimitiveType.Capsule, forearm, new(0, -0.27f, 0), new(0.06f, 0.27f, 0.06f), look.Frame);
+            var hand = Part("Hand", forearm, new(0, -0.56f, 0));
+            Mesh("Palm", PrimitiveType.Cube, hand, new(0, -0.04f, 0), new(0.07f, 0.09f, 0.035f), look.Shell);
             for (int f = 0; f < 3; f++)
-                Mesh(world, "Finger", PrimitiveType.Cube, hand, new(-0.025f + f * 0.025f, -0.17f, 0.012f), new(0.012f, 0.18f, 0.012f), look.Frame, MathUtil.Euler(12, 0, (f - 1) * -6));
+                Mesh("Finger", PrimitiveType.Cube, hand, new(-0.025f + f * 0.025f, -0.17f, 0.012f), new(0.012f, 0.18f, 0.012f), look.Frame, MathUtil.Euler(12, 0, (f - 1) * -6));
 
-            var thigh = Part(world, side < 0 ? "Left Leg" : "Right Leg", hips, new(side * 0.12f, -0.06f, 0));
-            Mesh(world, "Hip Joint", PrimitiveType.Sphere, thigh, Vector3.Zero, new(0.12f, 0.12f, 0.12f), look.Rubber);
-            Mesh(world, "Thigh", PrimitiveType.Capsule, thigh, new(0, -0.26f, 0), new(0.09f, 0.27f, 0.09f), look.Shell);
-            var shin = Part(world, "Shin", thigh, new(0, -0.52f, 0));
-            Mesh(world, "Knee", PrimitiveType.Sphere, shin, Vector3.Zero, new(0.09f, 0.09f, 0.09f), look.Rubber);
-            Mesh(world, "Calf", PrimitiveType.Capsule, shin, new(0, -0.25f, 0), new(0.065f, 0.26f, 0.065f), look.Frame);
-            Mesh(world, "Foot", PrimitiveType.Cube, shin, new(0, -0.51f, 0.05f), new(0.1f, 0.05f, 0.24f), look.Shell);
+            var thigh = Part(side < 0 ? "Left Leg" : "Right Leg", hips, new(side * 0.12f, -0.06f, 0));
+            Mesh("Hip Joint", PrimitiveType.Sphere, thigh, Vector3.Zero, new(0.12f, 0.12f, 0.12f), look.Rubber);
+            Mesh("Thigh", PrimitiveType.Capsule, thigh, new(0, -0.26f, 0), new(0.09f, 0.27f, 0.09f), look.Shell);
+            var shin = Part("Shin", thigh, new(0, -0.52f, 0));
+            Mesh("Knee", PrimitiveType.Sphere, shin, Vector3.Zero, new(0.09f, 0.09f, 0.09f), look.Rubber);
+            Mesh("Calf", PrimitiveType.Capsule, shin, new(0, -0.25f, 0), new(0.065f, 0.26f, 0.065f), look.Frame);
+            Mesh("Foot", PrimitiveType.Cube, shin, new(0, -0.51f, 0.05f), new(0.1f, 0.05f, 0.24f), look.Shell);
         }
 
         var leftFoot = world.CreateObject("LeftFoot", t.Find("Hips/Left Leg/Shin"));
@@ -117,25 +122,6 @@ public static class ChaserModel
         rightFoot.Transform.LocalPosition = new Vector3(0, -0.53f, 0.05f);
         poser.Bind(t);
         return new Parts(model, scream, leftFoot, rightFoot, poser);
-    }
-
-    static Transform Part(GameWorld world, string name, Transform parent, Vector3 localPosition)
-    {
-        var o = world.CreateObject(name, parent);
-        o.Transform.LocalPosition = localPosition;
-        return o.Transform;
-    }
-
-    static SceneObject Mesh(GameWorld world, string name, PrimitiveType type, Transform parent, Vector3 position, Vector3 scale,
-        Material material, Quaternion? rotation = null)
-    {
-        var o = world.CreateObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        if (rotation is Quaternion r) o.Transform.LocalRotation = r;
-        o.AddComponent<MeshFilter>(f => f.Mesh = Primitives.Get(type));
-        o.AddComponent<MeshRenderer>(m => m.SharedMaterial = material);
-        return o;
     }
 
     static Material Lit(string name, Color color, float smoothness, Texture? texture = null, float metallic = 0f)
