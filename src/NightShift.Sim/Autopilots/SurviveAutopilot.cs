@@ -40,6 +40,8 @@ public sealed class SurviveAutopilot : IAutopilot
 
     double nextTrace;
     string doing = "";
+
+    public string Status => doing;
     bool flashing;
 
     public void BeforeFrame(GameWorld w)
