@@ -21,6 +21,9 @@ public sealed record SimOptions
     public bool Trace { get; init; }
     public bool Profile { get; init; }
 
+    /// <summary>Instead of a run: write every game sound as WAV files into this folder, for listening.</summary>
+    public string? SoundsDir { get; init; }
+
     public static SimOptions Parse(string[] args)
     {
         var o = new SimOptions();
@@ -39,6 +42,7 @@ public sealed record SimOptions
                 "--wav" => o with { WavPath = Next() },
                 "--trace" => o with { Trace = true },
                 "--profile" => o with { Profile = true },
+                "--write-sounds" => o with { SoundsDir = Next() },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };
         }
@@ -60,6 +64,11 @@ public static class SimProgram
             Console.Error.WriteLine($"nightshift-sim: {e.Message}");
             Console.Error.WriteLine("usage: --scene N --seconds S [--seed K] [--dt SECONDS] [--autopilot idle|survive|monkey] [--data DIR] [--wav PATH]");
             return 2;
+        }
+        if (options.SoundsDir != null)
+        {
+            SoundExport.Write(options.SoundsDir, Console.Error);
+            return 0;
         }
         var report = Simulate(options);
         output.WriteLine(report.ToJson());
