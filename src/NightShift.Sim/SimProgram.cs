@@ -24,6 +24,9 @@ public sealed record SimOptions
     /// <summary>Set when the run is a batch of nights (--seeds, --jobs, --keep-reports).</summary>
     public BatchOptions? Batch { get; init; }
 
+    /// <summary>Instead of a run: write every game sound as WAV files into this folder, for listening.</summary>
+    public string? SoundsDir { get; init; }
+
     public static SimOptions Parse(string[] args)
     {
         var o = new SimOptions();
@@ -42,6 +45,7 @@ public sealed record SimOptions
                 "--wav" => o with { WavPath = Next() },
                 "--trace" => o with { Trace = true },
                 "--profile" => o with { Profile = true },
+                "--write-sounds" => o with { SoundsDir = Next() },
                 var batch when BatchOptions.Handles(batch) => o with { Batch = BatchOptions.Apply(o.Batch, batch, Next()) },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };
@@ -65,6 +69,11 @@ public static class SimProgram
             Console.Error.WriteLine("usage: --scene N --seconds S [--seed K] [--dt SECONDS] [--autopilot idle|survive|monkey] [--data DIR] [--wav PATH]");
             Console.Error.WriteLine("       a batch of nights: --seeds A..B|COUNT [--jobs N] [--keep-reports DIR] with the options above");
             return 2;
+        }
+        if (options.SoundsDir != null)
+        {
+            SoundExport.Write(options.SoundsDir, Console.Error);
+            return 0;
         }
         if (options.Batch != null) return BatchRunner.Run(options, output, Console.Error);
         var report = Simulate(options);

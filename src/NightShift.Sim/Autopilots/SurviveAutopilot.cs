@@ -23,16 +23,15 @@ public sealed class SurviveAutopilot : IAutopilot
     /// <summary>Where it keeps watch: both windows, the grille and the hiding place are all within reach from here.</summary>
     static readonly Vector3 Watch = new(35.3f, 0f, 5.0f);
 
-    // The hiding place between the writing desk and the east wall, entered from its north end.
-    static readonly Vector3 HideEntrance = new(39.5f, 0f, 3.1f);
-    static readonly Vector3 HidePlace = new(39.5f, 0f, 2.0f);
+    /// <summary>The hiding place it uses: the gap between the writing desk and the east wall, entered from its north end.</summary>
+    const string HidingPlace = "BehindDesk";
 
     // Where it glances in turn while nothing needs its eyes: both windows and the grille.
     static readonly Vector3[] Glances =
     [
-        AtticLayout.Window1 + new Vector3(0.4f, 0f, 0f),
+        AtticLayout.Window1.Center + new Vector3(0.4f, 0f, 0f),
         AtticLayout.Grille + new Vector3(0f, 0f, -0.3f),
-        AtticLayout.Window2 + new Vector3(-0.4f, 0f, 0f),
+        AtticLayout.Window2.Center + new Vector3(-0.4f, 0f, 0f),
     ];
     const double GlanceSeconds = 0.25;
     const double LookInterval = 1.0 / 30;
@@ -43,6 +42,7 @@ public sealed class SurviveAutopilot : IAutopilot
     AtticSenses? senses;
     Flashlight? flashlight;
     Collider? wolfBody, eagleBody, kingBody, hideZone;
+    Vector3 hideEntrance, hidePlace;
     Step step;
     double stepSince, nextFlash, handBusyUntil, nextGlance, nextLook;
     int glance;
@@ -99,7 +99,13 @@ public sealed class SurviveAutopilot : IAutopilot
         wolfBody = w.FindFirst<Vozeza>()?.SceneObject.GetComponent<Collider>();
         eagleBody = w.FindFirst<Revad>()?.SceneObject.GetComponent<Collider>();
         kingBody = w.FindFirst<AnimatronicUnderAttic>()?.SceneObject.GetComponent<Collider>();
-        hideZone = w.Find("BehindDesk")?.GetComponent<Collider>();
+        hideZone = w.Find(HidingPlace)?.GetComponent<Collider>();
+        if (hideZone != null)
+        {
+            var b = hideZone.Bounds;
+            hidePlace = Flat(b.Center);
+            hideEntrance = new Vector3(b.Center.X, 0f, b.Max.Z + 0.5f);
+        }
         wolfUp = false;
         eagleLeftAt = kingLeftAt = double.NegativeInfinity;
         eagleSeen = kingSeen = null;
@@ -130,7 +136,7 @@ public sealed class SurviveAutopilot : IAutopilot
 
         // The body: hidden while the wolf is up, otherwise on watch.
         if (wolfUp) { doing = senses!.Inside(hideZone) ? "hidden" : "hide"; Hide(); }
-        else if (BehindTheDesk) { doing = "come out"; input.Release(Left, XRControl.ThumbstickClick); WalkTo(HideEntrance, 0.1f); }
+        else if (BehindTheDesk) { doing = "come out"; input.Release(Left, XRControl.ThumbstickClick); WalkTo(hideEntrance, 0.1f); }
         else { doing = "watch"; input.Release(Left, XRControl.ThumbstickClick); RouteTo(Watch, 0.3f); }
 
         // The hands: flash whatever threatens within reach of the beam (not again while the one just
@@ -232,20 +238,22 @@ public sealed class SurviveAutopilot : IAutopilot
         }
     }
 
-    /// <summary>In the gap between the writing desk and the wall, the hiding place's way in.</summary>
-    bool BehindTheDesk => Body.X > 39.05f && Body.Z < HideEntrance.Z - 0.3f && Body.Z > AtticLayout.AtticMinZ;
+    /// <summary>In the hiding place or the gap that leads into it from the north.</summary>
+    bool BehindTheDesk => hideZone != null && Body.X > hideZone.Bounds.Min.X && Body.X < hideZone.Bounds.Max.X
+        && Body.Z < hideEntrance.Z - 0.3f && Body.Z > hideZone.Bounds.Min.Z;
 
     /// <summary>Runs to the north end of the gap behind the writing desk, then into the hiding place, and stays still.</summary>
     void Hide()
     {
-        if (BehindTheDesk || Vector3.Distance(Flat(Body), HideEntrance) < 0.3f)
+        if (hideZone == null) return;
+        if (BehindTheDesk || Vector3.Distance(Flat(Body), hideEntrance) < 0.3f)
         {
             input.Release(Left, XRControl.ThumbstickClick);
-            WalkTo(HidePlace, 0.2f);
+            WalkTo(hidePlace, 0.2f);
             return;
         }
         input.Hold(Left, XRControl.ThumbstickClick); // sprint
-        RouteTo(HideEntrance, 0.25f);
+        RouteTo(hideEntrance, 0.25f);
     }
 
     /// <summary>

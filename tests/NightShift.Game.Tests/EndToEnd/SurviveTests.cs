@@ -90,8 +90,8 @@ public class SurviveTests
         attic.LookAt(attic.Rig.Head.Transform.Position * 2 - atWindow); // the other way
         Assert.False(attic.Senses.Sees(body, out _));
 
-        attic.LookAt(AtticLayout.Window2); // the window itself, but the eagle sits behind the wall now
-        revad.Transform.Position = AtticLayout.Window2 + new Vector3(1.5f, 0f, 2.5f);
+        attic.LookAt(AtticLayout.Window2.Center); // the window itself, but the eagle sits behind the wall now
+        revad.Transform.Position = AtticLayout.Window2.Center + new Vector3(1.5f, 0f, 2.5f);
         attic.Runner.Step();
         Assert.False(attic.Senses.Sees(body, out _));
     }
