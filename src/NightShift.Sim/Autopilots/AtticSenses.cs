@@ -129,7 +129,7 @@ public sealed class AtticSenses
             if (d < 1e-3f || d > SightRange) continue;
             float cos = Vector3.Dot(to / d, gaze);
             if (cos < MathF.Cos(FieldOfView * MathUtil.Deg2Rad)) continue;
-            if (physics.Raycast(eye, to, out var hit, d + 0.5f) && hit.Collider != body) continue;
+            if (!physics.Raycast(eye, to, out var hit, d + 0.5f) || hit.Collider != body) continue;
             point = p;
             return true;
         }
