@@ -96,13 +96,14 @@ public class SurviveTests
         Assert.False(attic.Senses.Sees(body, out _));
     }
 
-    // Nights the earlier autopilot lost: the King climbing while the wolf came up (18), a route to the
-    // vent stuck on a barrel (36), the eagle inside while the player hid in the closet (1094).
+    // Seeds the earlier autopilot lost: to the King climbing while the wolf came up (18), on a route to the
+    // vent stuck at a barrel (36), to the eagle inside while it hid in the closet (1094). The creatures'
+    // draws follow the player's play (a flash moves the next rolls), so a seed is not the same night twice.
     [Theory]
     [InlineData(18ul)]
     [InlineData(36ul)]
     [InlineData(1094ul)]
-    public void Survive_wins_nights_its_earlier_play_lost(ulong seed)
+    public void Survive_wins_seeds_its_earlier_play_lost(ulong seed)
     {
         var report = SimProgram.Simulate(new SimOptions { Scene = SceneIndex.Attic, Seconds = 430, Seed = seed, Autopilot = "survive" });
         Assert.True(report.Outcome == SimReport.Won, string.Join("\n", report.LastSeconds));
