@@ -89,4 +89,24 @@ public class SkyFlickerTests
         Assert.Equal(Color.White, Bottom(plain));
         Assert.Equal(PaleGrey, Top(plain));
     }
+
+    [Fact]
+    public void Light_let_in_from_the_sky_goes_dark_with_it_and_comes_back()
+    {
+        Light? wash = null;
+        var (t, sky) = Sky(_ =>
+        {
+            var kit = new SceneKit(GameWorld.Current);
+            wash = kit.SpotLight("Skylight Wash", new System.Numerics.Vector3(0, 4, 0), System.Numerics.Quaternion.Identity, Color.White, 1.2f, 6f, 70f);
+            SkyFlickerPart.LetIn(wash);
+        });
+        t.Step(2);
+        Assert.Equal(1.2f, wash!.Intensity, 4);
+        Assert.True(t.Until(() => t.Log.Contains("Écran noir."), 7));
+        t.Step();
+        Assert.Equal(0f, wash.Intensity, 4);
+        Assert.True(t.Until(() => t.Log.Contains("Retour à la normale."), 4));
+        t.Step();
+        Assert.Equal(1.2f, wash.Intensity, 4);
+    }
 }
