@@ -115,6 +115,8 @@ public sealed class CollectAutopilot : IAutopilot, IAutopilotNotes
             Note($"flashed the egg '{egg.easterEggName}': its key reads {world.Prefs.GetRaw(egg.easterEggName) ?? "nothing"}");
             yield return Wait(1.5);
             Note($"tombstones raised: {egg.tombstonesAreRaised}");
+            // A look at the risen stones in the light before switching it off.
+            yield return Wait(1.5);
             input.Press(Right, XRControl.Trigger, 2);
             yield return Wait(0.3);
         }
@@ -171,9 +173,15 @@ public sealed class CollectAutopilot : IAutopilot, IAutopilotNotes
         var panel = world.FindFirst<VHSInteractionPanel>();
         if (panel == null) { Note("no tape player in the menu"); yield break; }
         yield return WalkTo(InFrontOf(panel.Transform, 1.5f), 0.15f);
+        var display = world.FindFirst<MainMenuVHSDisplay>();
+        if (display != null)
+        {
+            LookAt(display.Transform.Position + new Vector3(0f, 1.15f, 0f));
+            yield return Wait(1);
+        }
+        Note($"tape shelf: {SlotsFilled()} saved tape(s) on the shelf");
         LookAt(panel.Transform.Position);
         yield return Wait(0.5);
-        Note($"tape shelf: {SlotsFilled()} saved tape(s) on the shelf");
         yield return Click(Right, Button("Next Button"));
         Note("Next: " + PanelReadout(panel));
         yield return Click(Right, Button("Play Button"));
@@ -190,9 +198,10 @@ public sealed class CollectAutopilot : IAutopilot, IAutopilotNotes
         // The achievement wall: open the first unlocked achievement.
         var gallery = world.FindFirst<AchievementManager>();
         if (gallery == null) yield break;
-        yield return WalkTo(InFrontOf(gallery.Transform, 1.7f), 0.15f);
+        yield return WalkTo(InFrontOf(gallery.Transform, 1.4f), 0.15f);
         LookAt(gallery.Transform.Position);
-        yield return Wait(0.8);
+        yield return Wait(1);
+        Note("gallery: " + string.Join(", ", gallery.achievements.Select(a => a.Name + (a.IsUnlocked ? " (unlocked)" : ""))));
         int k = gallery.achievements.FindIndex(a => a.IsUnlocked);
         if (k < 0) { Note("gallery: nothing unlocked"); yield break; }
         var slotButton = gallery.achievementSlots[k].GetComponentInChildren<Button>();
