@@ -187,7 +187,6 @@ public sealed class CollectAutopilot : IAutopilot, IAutopilotNotes
         yield return Click(Right, Button("Play Button"));
         yield return Watch(panel, 5);
         yield return Click(Right, Button("Reverse Button"));
-        Note("Reverse: " + PanelReadout(panel));
         yield return Watch(panel, 8, stopWhen: () => panel.audioSource is { IsPlaying: false });
         Note("after reverse: " + PanelReadout(panel));
         yield return Click(Right, Button("Play Button"));
