@@ -22,16 +22,16 @@ public static class CreditsScene
 
         var offset = new Vector3(0f, 0f, 2.2f);
         var ahead = HeadFollowPanel.Target(rig.Head.Transform, offset);
-        var canvas = kit.Panel("Credits Panel", ahead, rig.Head.Transform.Position - ahead, new Vector2(1300, 800), 560f, new Color(0f, 0f, 0f, 0f));
+        var canvas = kit.Panel("Credits Panel", ahead, rig.Head.Transform.Position - ahead, new Vector2(1300, 800), 420f, new Color(0f, 0f, 0f, 0f));
         RawImage Picture(string name, Texture texture, Vector2 position, Vector2 size) =>
             world.CreateObject(name, canvas.Transform).AddComponent<RawImage>(r =>
             {
                 r.Texture = texture; r.Position = position; r.Size = size; r.Color = new Color(1f, 1f, 1f, 0f); r.RaycastTarget = false;
             });
-        var logo = Picture("Credits Logo", Logos.Emblem(), new(0, 150), new(660, 438));
-        var emblem = Picture("Credits Emblem", Logos.Emblem(withName: false), new(0, 170), new(440, 232));
-        var tape = Picture("Credits Tape", Logos.Cassette(), new(0, 190), new(330, 183));
-        var eyes = Picture("Credits Eyes", Logos.Eyes(), new(0, 200), new(480, 180));
+        var logo = Picture("Credits Logo", Logos.Emblem(), new(0, 170), new(760, 505));
+        var emblem = Picture("Credits Emblem", Logos.Emblem(withName: false), new(0, 170), new(560, 295));
+        var tape = Picture("Credits Tape", Logos.Cassette(), new(0, 180), new(430, 239));
+        var eyes = Picture("Credits Eyes", Logos.Eyes(), new(0, 180), new(600, 225));
         var label = kit.Text(canvas, "Credits Text", "", new(0, -200), new(1250, 330), 38, Text with { A = 0f });
 
         canvas.SceneObject.AddComponent<CreditsManager>(m =>

@@ -18,7 +18,7 @@ public static class SplashScene
         // The panel starts where it will float, so the first logo does not glide in from elsewhere.
         var offset = new Vector3(0f, 0f, 2f);
         var ahead = HeadFollowPanel.Target(rig.Head.Transform, offset);
-        var canvas = kit.Panel("Splash Panel", ahead, rig.Head.Transform.Position - ahead, new Vector2(1100, 640), 500f, new Color(0f, 0f, 0f, 0f));
+        var canvas = kit.Panel("Splash Panel", ahead, rig.Head.Transform.Position - ahead, new Vector2(1100, 640), 390f, new Color(0f, 0f, 0f, 0f));
         var image = canvas.SceneObject.World.CreateObject("Splash Image", canvas.Transform)
             .AddComponent<RawImage>(r => { r.Size = new Vector2(1024, 620); r.Color = new Color(1f, 1f, 1f, 0f); r.RaycastTarget = false; });
         canvas.SceneObject.AddComponent<SplashScreenManager>(s =>

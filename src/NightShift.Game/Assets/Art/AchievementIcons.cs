@@ -55,7 +55,9 @@ public static class AchievementIcons
         ["Radiation Detector"] = (new Color(0.95f, 0.85f, 0.2f), (r, c) => Trefoil(r, c)),
         ["Impatient Flasher"] = (new Color(0.45f, 0.7f, 1f), (r, c) =>
         {
-            r.Polygon(c, new(54, 14), new(30, 52), new(46, 52), new(40, 82), new(66, 42), new(50, 42));
+            // The bolt is not convex: two overlapping triangles.
+            r.Polygon(c, new(56, 14), new(28, 54), new(52, 54));
+            r.Polygon(c, new(44, 40), new(68, 40), new(38, 84));
         }),
         ["Easter Master"] = (new Color(1f, 0.55f, 0.75f), (r, c) =>
         {

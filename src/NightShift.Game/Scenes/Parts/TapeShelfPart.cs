@@ -40,7 +40,7 @@ public static class TapeShelfPart
         kit.Box("Shelf Top", new(0, 1.8f, 0), new(width + 0.04f, 0.04f, depth), p.DarkWood, shelf);
         kit.Box("Shelf Plinth", new(0, 0.3f, 0), new(width, 0.6f, depth), p.DarkWood, shelf);
         foreach (float y in boards) kit.Box("Shelf Board", new(0, y - 0.015f, 0), new(width - 0.04f, 0.03f, depth), p.Wood, shelf);
-        kit.PointLight("Shelf Light", new(0, 1.7f, -0.35f), new Color(1f, 0.85f, 0.6f), 0.9f, 2.2f, shelf);
+        kit.PointLight("Shelf Light", new(0, 1.6f, -0.45f), new Color(1f, 0.85f, 0.6f), 1.8f, 2.4f, shelf);
 
         // Slot i holds the tape saved with index i: the top row first, left to right.
         var slots = new SceneObject?[Rows * Columns];
