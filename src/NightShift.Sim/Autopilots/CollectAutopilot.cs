@@ -51,12 +51,15 @@ public sealed class CollectAutopilot : IAutopilot, IAutopilotNotes
     void OnScene(GameWorld w)
     {
         scene = w.Scenes.ActiveScene;
-        input.ReleaseAll();
-        input.SetStick(Left, default);
-        input.HandToRest(Left);
-        input.HandToRest(Right);
-        rig = PlayerRig.Find(w);
         plan.Clear();
+        // A new scene starts from hands at rest, nothing held, nothing pushed.
+        input.ReleaseAll();
+        foreach (var hand in (ReadOnlySpan<XRNode>)[Left, Right])
+        {
+            input.SetStick(hand, default);
+            input.HandToRest(hand);
+        }
+        rig = PlayerRig.Find(w);
         if (rig == null) return;
         if (scene.Name == SceneIndex.AtticName) plan.Push(Attic());
         else if (scene.BuildIndex == SceneIndex.MainMenu) plan.Push(Menu());

@@ -9,8 +9,24 @@ public static class AchievementIcons
     const int S = 96;
     const float C = S / 2f;
 
+    // The pictures never change once painted: every menu load shares them.
+    static readonly Lazy<Texture2D> card = new(PaintCard);
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture2D>> icons = new(StringComparer.Ordinal);
+
     /// <summary>A slot's card: dark with a bright rim, so a tint of white, grey or yellow reads at once.</summary>
-    public static Texture2D Card()
+    public static Texture2D Card() => card.Value;
+
+    /// <summary>The icon of an achievement by its name; a plain star for a name it does not know.</summary>
+    public static Texture2D Icon(string achievement) => icons.GetOrAdd(achievement, name => new Lazy<Texture2D>(() => PaintIcon(name))).Value;
+
+    /// <summary>Paints the card and every achievement's icon now (they are kept).</summary>
+    public static void PaintAll()
+    {
+        _ = Card();
+        foreach (var a in AchievementList.InitializeAchievements()) Icon(a.Name);
+    }
+
+    static Texture2D PaintCard()
     {
         var r = new Raster(160, 140);
         r.Rect(2, 2, 158, 138, new Color(0.3f, 0.32f, 0.38f), 12);
@@ -19,8 +35,7 @@ public static class AchievementIcons
         return r.ToTexture("Achievement Card");
     }
 
-    /// <summary>The icon of an achievement by its name; a plain star for a name it does not know.</summary>
-    public static Texture2D Icon(string achievement)
+    static Texture2D PaintIcon(string achievement)
     {
         var (color, paint) = Designs.TryGetValue(achievement, out var d) ? d : (new Color(0.8f, 0.8f, 0.8f), (Action<Raster, Color>)Star);
         var r = new Raster(S, S);

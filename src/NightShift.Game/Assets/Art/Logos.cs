@@ -10,8 +10,32 @@ public static class Logos
     static readonly Color Blood = new(0.85f, 0.22f, 0.16f);
     static readonly Color Night = new(0.015f, 0.015f, 0.025f);
 
+    // Painted once and shared: the pictures never change.
+    static readonly Lazy<Texture2D> emblem = new(() => PaintEmblem(true)), emblemAlone = new(() => PaintEmblem(false));
+    static readonly Lazy<Texture2D> titleCard = new(PaintTitleCard), warning = new(PaintWarning), eyes = new(PaintEyes), cassette = new(PaintCassette);
+
     /// <summary>The emblem: the attic's gable black against a full moon, two red eyes in its window; the name below.</summary>
-    public static Texture2D Emblem(bool withName = true)
+    public static Texture2D Emblem(bool withName = true) => withName ? emblem.Value : emblemAlone.Value;
+
+    /// <summary>The old boot title as a tape deck's screen: PLAY at eleven, and the game's one rule.</summary>
+    public static Texture2D TitleCard() => titleCard.Value;
+
+    /// <summary>What the night holds, before it starts.</summary>
+    public static Texture2D Warning() => warning.Value;
+
+    /// <summary>Two eyes in the dark, for the credits of the creatures.</summary>
+    public static Texture2D Eyes() => eyes.Value;
+
+    /// <summary>A tape as the credits show it: the label of the first tape of the game.</summary>
+    public static Texture2D Cassette() => cassette.Value;
+
+    /// <summary>Paints every picture now (they are kept).</summary>
+    public static void PaintAll()
+    {
+        foreach (var picture in new[] { emblem, titleCard, warning, emblemAlone, eyes, cassette }) _ = picture.Value;
+    }
+
+    static Texture2D PaintEmblem(bool withName)
     {
         int h = withName ? 340 : 270;
         var r = new Raster(512, h);
@@ -43,8 +67,7 @@ public static class Logos
         r.Line(cx, cy + 34, cx, cy + 66, 2f, Night);
     }
 
-    /// <summary>The old boot title as a tape deck's screen: PLAY at eleven, and the game's one rule.</summary>
-    public static Texture2D TitleCard()
+    static Texture2D PaintTitleCard()
     {
         var r = new Raster(512, 288, new Color(0.02f, 0.04f, 0.13f));
         r.Glow(256, 144, 300, new Color(0.1f, 0.14f, 0.35f, 0.5f));
@@ -59,8 +82,7 @@ public static class Logos
         return r.ToTexture("Title Card");
     }
 
-    /// <summary>What the night holds, before it starts.</summary>
-    public static Texture2D Warning()
+    static Texture2D PaintWarning()
     {
         var r = new Raster(512, 288, new Color(0.02f, 0.02f, 0.025f));
         r.Frame(6, 6, 506, 282, 3f, Blood, 10);
@@ -72,8 +94,7 @@ public static class Logos
         return r.ToTexture("Warning Card");
     }
 
-    /// <summary>Two eyes in the dark, for the credits of the creatures.</summary>
-    public static Texture2D Eyes()
+    static Texture2D PaintEyes()
     {
         var r = new Raster(256, 96);
         foreach (float x in new[] { 88f, 168f })
@@ -85,8 +106,7 @@ public static class Logos
         return r.ToTexture("Eyes");
     }
 
-    /// <summary>A tape as the credits show it: the label of the first tape of the game.</summary>
-    public static Texture2D Cassette()
+    static Texture2D PaintCassette()
     {
         var tape = Collectibles.Tapes[0];
         return TapeArt.Label(tape.LabelTitle, tape.LabelColor, "Credits Cassette");

@@ -18,7 +18,7 @@ public static class TapeArt
 
     static readonly Color Shell = new(0.045f, 0.045f, 0.05f);
 
-    /// <summary>Registers every tape's label material, made on first use.</summary>
+    /// <summary>Registers every tape's label material, made on first use; the pictures start painting in the background.</summary>
     public static void Register(AssetRegistry assets)
     {
         foreach (var tape in Collectibles.Tapes)
@@ -26,15 +26,42 @@ public static class TapeArt
             var record = tape;
             assets.RegisterFactory(SavedTapes.MaterialFolder + record.Material, () => LabelMaterial(record));
         }
+        PaintSoon();
+    }
+
+    static int painting;
+
+    /// <summary>
+    /// Paints the labels, the gallery's icons and the logos once on a worker thread, so the scenes that
+    /// show them need not wait; a scene that asks before a picture is done waits for that one.
+    /// </summary>
+    static void PaintSoon()
+    {
+        if (Interlocked.Exchange(ref painting, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            foreach (var tape in Collectibles.Tapes) SharedLabel(tape);
+            _ = overlayLabel.Value;
+            AchievementIcons.PaintAll();
+            Logos.PaintAll();
+        }, (object?)null, preferLocal: false);
     }
 
     public static Material LabelMaterial(TapeRecord tape) =>
-        new(Material.Lit, tape.Material) { MainTexture = Label(tape.LabelTitle, tape.LabelColor, tape.Material), Smoothness = 0.45f };
+        new(Material.Lit, tape.Material) { MainTexture = SharedLabel(tape), Smoothness = 0.45f };
+
+    // A label is a pure function of its tape and never changes once painted: every world shares one.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture2D>> labels = new(StringComparer.Ordinal);
+
+    static Texture2D SharedLabel(TapeRecord tape) =>
+        labels.GetOrAdd(tape.Material, _ => new Lazy<Texture2D>(() => Label(tape.LabelTitle, tape.LabelColor, tape.Material))).Value;
 
     /// <summary>The chosen tape on the menu's shelf: a lit-up cassette whose label reads PLAY.</summary>
+    static readonly Lazy<Texture2D> overlayLabel = new(() => Label("> PLAY", new Color(1f, 0.85f, 0.3f), OverlayName, lit: true));
+
     public static Material OverlayMaterial()
     {
-        var m = new Material(Material.Lit, OverlayName) { MainTexture = Label("> PLAY", new Color(1f, 0.85f, 0.3f), OverlayName, lit: true), Smoothness = 0.5f };
+        var m = new Material(Material.Lit, OverlayName) { MainTexture = overlayLabel.Value, Smoothness = 0.5f };
         m.SetColor(Material.EmissionColorProperty, new Color(0.55f, 0.4f, 0.12f));
         m.EnableKeyword(Material.EmissionKeyword);
         return m;
