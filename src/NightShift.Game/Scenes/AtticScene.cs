@@ -45,6 +45,10 @@ public static class AtticScene
         RevadPart.Build(level, RevadVisits, windows[0].Curtains, windows[1].Curtains);
         KingPart.Build(level, KingClimb, ventilation);
         BuildNavigation(world, hidingZones);
+        // The collectables come after the navigation mesh: the wolf walks around furniture, not around a tape.
+        TapePart.Build(level, Tapes, TapeDeposit);
+        TapePlayerPart.Build(level, TapeDeck, root);
+        EasterEggPart.Build(level, EasterEggs);
     }
 
     static void BuildShell(SceneKit kit, Palette p, Transform root)
@@ -167,7 +171,7 @@ public static class AtticScene
         kit.Box("Trunk Bands", new(36.2f, 0.3f, 8.8f), new(1.12f, 0.62f, 0.1f), p.RustyMetal, f, solid: false);
         kit.Box("Box Pile A", new(38.9f, 0.35f, 8.9f), new(0.7f, 0.7f, 0.7f), p.Wood, f);
         kit.Box("Box Pile B", new(39.2f, 0.95f, 8.8f), new(0.5f, 0.5f, 0.5f), p.Wood, f);
-        var shelf = kit.Empty("Shelf", new(28.35f, 0f, 3.4f), f).Transform;
+        var shelf = kit.Empty("Shelf", WestShelf, f).Transform;
         for (int i = 0; i < 4; i++) kit.Box("Shelf Board", new(0f, 0.4f + i * 0.5f, 0f), new(0.4f, 0.04f, 1.6f), p.Wood, shelf);
         kit.Box("Shelf Side A", new(0f, 1f, -0.8f), new(0.4f, 2f, 0.04f), p.Wood, shelf);
         kit.Box("Shelf Side B", new(0f, 1f, 0.8f), new(0.4f, 2f, 0.04f), p.Wood, shelf);

@@ -14,7 +14,7 @@ public interface IAutopilot
 
 public static class Autopilots
 {
-    public static readonly string[] Names = ["idle", "survive", "monkey", "chase"];
+    public static readonly string[] Names = ["idle", "survive", "monkey", "chase", "collect"];
 
     public static IAutopilot Create(string name, GameWorld world, float frameStep) => name switch
     {
@@ -22,7 +22,8 @@ public static class Autopilots
         "survive" => new SurviveAutopilot(world, frameStep),
         "monkey" => new MonkeyAutopilot(world, frameStep),
         "chase" => new ChaseAutopilot(world, frameStep),
-        _ => throw new ArgumentException($"unknown autopilot '{name}' (idle, survive, monkey, chase)"),
+        "collect" => new CollectAutopilot(world, frameStep),
+        _ => throw new ArgumentException($"unknown autopilot '{name}' (idle, survive, monkey, chase, collect)"),
     };
 }
 
