@@ -88,6 +88,7 @@ public static class SimProgram
             };
         var runner = new HeadlessRunner(world, o.Dt) { BeforeFrame = beforeFrame };
         var recorder = o.WavPath != null ? new AudioCapture(world) : null;
+        var tasks = new TaskWitness();
 
         var sw = Stopwatch.StartNew();
         world.Scenes.LoadSceneNow(o.Scene);
@@ -103,6 +104,7 @@ public static class SimProgram
             if (f == steadyFrom) (steadyScene, allocStart) = (world.Scenes.ActiveScene, GC.GetAllocatedBytesForCurrentThread());
             runner.Step();
             recorder?.Capture();
+            tasks.Watch(world);
             if (steadyScene != null && world.Scenes.ActiveScene == steadyScene)
                 (steadyFrames, allocEnd) = (f + 1 - steadyFrom, GC.GetAllocatedBytesForCurrentThread());
         }
@@ -130,6 +132,7 @@ public static class SimProgram
             Prefs = world.Prefs.Keys.OrderBy(k => k, StringComparer.Ordinal).ToDictionary(k => k, k => world.Prefs.GetRaw(k)!),
             Autopilot = o.Autopilot,
             Seed = o.Seed,
+            TasksCompleted = tasks.Completed,
         };
     }
 }
@@ -158,6 +161,9 @@ public sealed record SimReport
     public Dictionary<string, object> Prefs { get; init; } = new();
     public string Autopilot { get; init; } = "";
     public ulong Seed { get; init; }
+
+    /// <summary>The tasks of the scene's task manager, in the order they were completed.</summary>
+    public List<TaskDone> TasksCompleted { get; init; } = new();
 
     public string ToJson()
     {
@@ -201,6 +207,7 @@ public sealed record SimReport
             w.WriteEndObject();
             w.WriteString("autopilot", Autopilot);
             w.WriteNumber("seed", Seed);
+            TaskWitness.Write(w, TasksCompleted);
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());

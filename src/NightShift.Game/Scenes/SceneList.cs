@@ -14,5 +14,6 @@ public static class SceneList
         scenes.Register(SceneIndex.Facility, SceneIndex.FacilityName, StandInRoom.Builder("The Facility"));
         scenes.Register(SceneIndex.Death, SceneIndex.DeathName, DeathScene.Build);
         scenes.Register(SceneIndex.Showcase, SceneIndex.ShowcaseName, ShowcaseScene.Build);
+        scenes.Register(SceneIndex.ScannerRoom, SceneIndex.ScannerRoomName, ScannerRoomScene.Build);
     }
 }

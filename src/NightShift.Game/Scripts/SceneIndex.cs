@@ -13,6 +13,7 @@ public static class SceneIndex
     public const int Facility = 4;
     public const int Death = 5;
     public const int Showcase = 9;
+    public const int ScannerRoom = 10;
 
     /// <summary>The first playable level; the menu's level button at position p starts build index p + FirstLevel.</summary>
     public const int FirstLevel = Tutorial;
@@ -24,4 +25,5 @@ public static class SceneIndex
     public const string FacilityName = "4 Facility";
     public const string DeathName = "5 Death";
     public const string ShowcaseName = "9 Showcase";
+    public const string ScannerRoomName = "10 Scanner Room";
 }
