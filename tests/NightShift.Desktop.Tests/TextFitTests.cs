@@ -57,4 +57,15 @@ public class TextFitTests
         Assert.Equal(20f, size);
         Assert.Equal(5, lines.Count);
     }
+
+    [Fact]
+    public void Coloured_lines_ended_by_a_break_of_another_colour_keep_their_colour()
+    {
+        var red = new Color(1, 0, 0, 1);
+        var runs = RichText.Parse("Tasks:\n<color=red>1 - Scan</color>\n<color=red>2 - Listen</color>\n", Color.White);
+        var lines = TextLayout.Layout(runs, 20f, 1000f, Measure);
+        Assert.Equal(Color.White, Assert.Single(lines[0].Pieces).Style.Color);
+        Assert.Equal(red, Assert.Single(lines[1].Pieces).Style.Color);
+        Assert.Equal(red, Assert.Single(lines[2].Pieces).Style.Color);
+    }
 }
