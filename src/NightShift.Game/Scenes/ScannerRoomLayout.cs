@@ -18,7 +18,7 @@ public static class ScannerRoomLayout
 
     public static readonly Vector3 TableCenter = new(0.75f, 0f, 0.95f);
     public static readonly Vector3 TableSize = new(1.0f, 0.78f, 0.6f);
-    public static readonly ToolSpot ScannerOnTable = new(TableCenter + new Vector3(-0.25f, TableSize.Y + 0.095f, -0.1f), Quaternion.Identity);
+    public static readonly ToolSpot ScannerOnTable = new(TableCenter + new Vector3(-0.25f, TableSize.Y + 0.11f, -0.1f), Quaternion.Identity);
 
     /// <summary>Where the player stands to take the scanner from the table.</summary>
     public static readonly Vector3 ByTheTable = new(0.35f, 0f, 0.3f);
@@ -58,9 +58,9 @@ public static class ScannerRoomLayout
     public static readonly TaskSpec[] Tasks =
     [
         new("Scan the old terminal", TaskCategory.Scanning, 1, On: "Old Terminal"),
-        new("Listen to the guard's tape", TaskCategory.ListeningToAudioLogs, 2, On: "Tape Recorder"),
-        new("Copy the door code", TaskCategory.CollectingData, 3, On: "Guard's Logbook"),
-        new("Repair the generator", TaskCategory.Repairing, 4, On: "Broken Generator", DependsOn: ["Scan the old terminal"]),
+        new("Listen to the night guard's last tape", TaskCategory.ListeningToAudioLogs, 2, On: "Tape Recorder"),
+        new("Copy the door code from the guard's logbook", TaskCategory.CollectingData, 3, On: "Guard's Logbook"),
+        new("Repair the backup generator of the east wing", TaskCategory.Repairing, 4, On: "Broken Generator", DependsOn: ["Scan the old terminal"]),
     ];
 
     public static readonly Vector3 Lamp = new(0f, Height - 0.3f, 2.4f);

@@ -58,8 +58,8 @@ public static class ScannerRoomScene
     static void BuildLighting(GameWorld world, SceneKit kit, Transform room)
     {
         var render = world.GetSystem<RenderWorld>();
-        render.AmbientLight = new Color(0.12f, 0.12f, 0.14f);
-        kit.PointLight("Ceiling Lamp", Lamp, new Color(1f, 0.9f, 0.75f), 2.2f, 9f, room).SoftShadows = true;
-        kit.PointLight("Work Light", new(0.5f, 2.2f, -0.8f), new Color(0.85f, 0.9f, 1f), 0.9f, 5f, room);
+        render.AmbientLight = new Color(0.16f, 0.16f, 0.18f);
+        kit.PointLight("Ceiling Lamp", Lamp, new Color(1f, 0.9f, 0.75f), 2.6f, 10f, room).SoftShadows = true;
+        kit.PointLight("Work Light", new(0.5f, 2.2f, -0.8f), new Color(0.85f, 0.9f, 1f), 1.2f, 6f, room);
     }
 }

@@ -97,8 +97,7 @@ public sealed partial class Scanner
             if (part.Exists()) part!.Layer = Layers.IgnoreRaycast;
         isRepairingInProgress = true;
 
-        var body = repairable.Transform;
-        Vector3 p0 = body.Position, p1 = p0 + new Vector3(0f, LiftHeight, 0f);
+        Vector3 p0 = repairable.Transform.Position, p1 = p0 + new Vector3(0f, LiftHeight, 0f);
         SetGravity(repairable, false);
         CreateRepairOverlay(repairable);
 
@@ -106,7 +105,7 @@ public sealed partial class Scanner
         do
         {
             elapsed += Time.DeltaTime;
-            body.Position = Vector3.Lerp(p0, p1, MathUtil.Clamp01(elapsed / LiftSeconds));
+            Place(repairable, Vector3.Lerp(p0, p1, MathUtil.Clamp01(elapsed / LiftSeconds)));
             yield return null;
         } while (elapsed < LiftSeconds);
 
@@ -117,7 +116,7 @@ public sealed partial class Scanner
             float progress = elapsed / repairable.repairTime;
             Show(repairProgress.For(progress * 100f));
             SetLoadingPitch(1f + progress);
-            body.Position = p1;
+            Place(repairable, p1);
             float size = 4f - 2f * MathUtil.Clamp01(progress);
             float pulse = 1f + 0.2f * MathF.Sin(10f * Time.Time);
             if (overlayObject.Exists()) overlayObject!.Transform.LocalScale = new Vector3(size * pulse);
@@ -141,7 +140,7 @@ public sealed partial class Scanner
         while (elapsed < LiftSeconds)
         {
             elapsed += Time.DeltaTime;
-            body.Position = p1 + (p0 - p1) * MathUtil.Clamp01(elapsed / LiftSeconds);
+            Place(repairable, p1 + (p0 - p1) * MathUtil.Clamp01(elapsed / LiftSeconds));
             yield return null;
         }
 
@@ -195,6 +194,19 @@ public sealed partial class Scanner
         StopLoadingSound();
     }
 
+    /// <summary>
+    /// Puts the floating object where the repair holds it. Held means still: whatever the parts knock
+    /// into it does not stay in its body to throw it once it is let go.
+    /// </summary>
+    static void Place(RepairableObject repairable, Vector3 position)
+    {
+        repairable.Transform.Position = position;
+        var rb = repairable.GetComponent<Rigidbody>();
+        if (rb == null) return;
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+    }
+
     static void SetGravity(RepairableObject? repairable, bool on)
     {
         var rb = repairable.Exists() ? repairable!.GetComponent<Rigidbody>() : null;
@@ -204,6 +216,7 @@ public sealed partial class Scanner
     /// <summary>The yellow sphere the object floats in while it is repaired, with four white cubes and a warm light.</summary>
     void CreateRepairOverlay(RepairableObject repairable)
     {
+        RemoveOverlay();
         var sphere = World.CreateObject("Overlay", repairable.Transform);
         sphere.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         sphere.Transform.LocalScale = new Vector3(4f);

@@ -171,6 +171,8 @@ public sealed partial class Scanner
     /// <summary>A glowing copy of the scanned object's shape with a light of the scan's colour.</summary>
     void CreateOverlay(ScannableObject scannable)
     {
+        // One highlight at a time: a finished scan's overlay goes when the next object lights up.
+        RemoveOverlay();
         var mesh = scannable.OverlayMesh();
         var o = World.CreateObject("Overlay", scannable.Transform);
         o.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);

@@ -13,11 +13,11 @@ public static class ScannerPart
     public sealed record Handles(Scanner Scanner, XRGrabInteractable Grab, TextLabel Screen, LineRenderer Beam, Transform BeamOrigin);
 
     // The screen: a tilted panel at the back of the tool, facing up towards the eyes of whoever holds it.
-    static readonly Vector2 ScreenPixels = new(560, 380);
-    const float ScreenPixelsPerMetre = 3500f;
-    static readonly Vector3 ScreenPosition = new(0f, 0.062f, -0.075f);
-    static readonly Vector3 ScreenFacing = MathUtil.Normalized(new Vector3(0f, 0.62f, -1f));
-    const float TextSize = 40f, SmallestTextSize = 20f;
+    static readonly Vector2 ScreenPixels = new(540, 360);
+    const float ScreenPixelsPerMetre = 3600f;
+    static readonly Vector3 ScreenPosition = new(0f, 0.085f, -0.04f);
+    static readonly Vector3 ScreenFacing = MathUtil.Normalized(new Vector3(0f, 0.6f, -1f));
+    const float TextSize = 38f, SmallestTextSize = 18f;
     static readonly Color TextColor = new(0.55f, 1f, 0.75f);
     static readonly Color ScreenBackground = new(0.01f, 0.05f, 0.04f, 0.97f);
 
@@ -29,24 +29,24 @@ public static class ScannerPart
         o.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
         var model = kit.Empty("Scanner Model", Vector3.Zero, o.Transform);
         var along = MathUtil.Euler(90, 0, 0);
-        kit.Box("Grip", new(0f, -0.045f, -0.03f), new(0.04f, 0.09f, 0.05f), p.Plastic, model.Transform, solid: false);
-        kit.Box("Body", new(0f, 0.012f, 0.0f), new(0.08f, 0.05f, 0.2f), p.Metal, model.Transform, solid: false);
-        kit.Shape("Emitter", PrimitiveType.Cylinder, new(0f, 0.012f, 0.115f), new(0.045f, 0.02f, 0.045f), p.Plastic, model.Transform, solid: false, rotation: along);
-        kit.Shape("Lens", PrimitiveType.Cylinder, new(0f, 0.012f, 0.1355f), new(0.03f, 0.002f, 0.03f), p.Glow, model.Transform, solid: false, rotation: along);
+        kit.Shape("Grip", PrimitiveType.Cube, new(0f, -0.06f, -0.015f), new(0.038f, 0.1f, 0.045f), p.Plastic, model.Transform, solid: false, rotation: MathUtil.Euler(-12, 0, 0));
+        kit.Box("Body", new(0f, 0f, 0.04f), new(0.075f, 0.045f, 0.17f), p.Metal, model.Transform, solid: false);
+        kit.Shape("Emitter", PrimitiveType.Cylinder, new(0f, 0f, 0.135f), new(0.045f, 0.012f, 0.045f), p.Plastic, model.Transform, solid: false, rotation: along);
+        kit.Shape("Lens", PrimitiveType.Cylinder, new(0f, 0f, 0.1475f), new(0.03f, 0.002f, 0.03f), p.Glow, model.Transform, solid: false, rotation: along);
         var tilt = MathUtil.LookRotation(-ScreenFacing);
-        kit.Shape("Screen Frame", PrimitiveType.Cube, ScreenPosition - ScreenFacing * 0.006f, new(0.172f, 0.122f, 0.01f), p.Plastic, model.Transform, solid: false, rotation: tilt);
-        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.1f, 0.16f, 0.26f); c.Center = new Vector3(0f, 0f, 0.01f); });
+        kit.Shape("Screen Housing", PrimitiveType.Cube, ScreenPosition - ScreenFacing * 0.009f, new(0.166f, 0.114f, 0.016f), p.Plastic, model.Transform, solid: false, rotation: tilt);
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.09f, 0.2f, 0.21f); c.Center = new Vector3(0f, 0.01f, 0.04f); });
         o.AddComponent<Rigidbody>(r => r.Mass = 0.7f);
         var grab = o.AddComponent<XRGrabInteractable>();
 
         var screen = kit.Panel("Scanner Screen", Vector3.Zero, Vector3.UnitZ, ScreenPixels, ScreenPixelsPerMetre, ScreenBackground, o.Transform);
         screen.Transform.LocalPosition = ScreenPosition;
         screen.Transform.LocalRotation = MathUtil.LookRotation(-ScreenFacing);
-        var text = kit.Text(screen, "Scanner Text", "", Vector2.Zero, ScreenPixels - new Vector2(36, 30), TextSize, TextColor, TextAlignment.TopLeft);
+        var text = kit.Text(screen, "Scanner Text", "", Vector2.Zero, ScreenPixels - new Vector2(40, 32), TextSize, TextColor, TextAlignment.TopLeft);
         text.MinFontSize = SmallestTextSize;
 
         // The beam starts at the lens and looks where the scanner points; its glow comes from its emissive material.
-        var origin = kit.Empty("Beam Origin", new(0f, 0.012f, 0.14f), o.Transform);
+        var origin = kit.Empty("Beam Origin", new(0f, 0f, 0.15f), o.Transform);
         var beamMaterial = new Material(Material.Unlit, "Scanner Beam") { Color = new Color(0.35f, 1f, 0.85f, 0.9f) }.MakeTransparent(BlendMode.Additive);
         beamMaterial.SetColor(Material.EmissionColorProperty, new Color(0.2f, 0.8f, 0.6f));
         beamMaterial.EnableKeyword(Material.EmissionKeyword);

@@ -164,22 +164,29 @@ public static class ScannerTargetsPart
                 break;
             case PropLook.Terminal:
                 o = Compound(level, spot, centre, parent);
-                Terminal(level, o.Transform, size);
+                Terminal(level, o.Transform, size / CompoundScale);
                 break;
             default:
                 o = Compound(level, spot, centre, parent);
-                Generator(level, o.Transform, size);
+                Generator(level, o.Transform, size / CompoundScale);
                 break;
         }
         if (spot.Mass > 0f) o.AddComponent<Rigidbody>(r => r.Mass = spot.Mass);
         return o;
     }
 
-    // An unscaled root with a box collider over the whole; the look is its children.
+    /// <summary>
+    /// Props made of parts have a half-scale root (the parts twice their size under it): the highlights
+    /// sized from the object's own unit, such as the repair's sphere four units across, stay in proportion.
+    /// </summary>
+    public const float CompoundScale = 0.5f;
+
+    // A root with a box collider over the whole; the look is its children.
     static SceneObject Compound(Level level, PropSpot spot, Vector3 centre, Transform? parent)
     {
         var o = level.Kit.Empty(spot.Name, centre, parent, spot.Yaw);
-        o.AddComponent<BoxCollider>(c => c.Size = spot.Size);
+        o.Transform.LocalScale = new Vector3(CompoundScale);
+        o.AddComponent<BoxCollider>(c => c.Size = spot.Size / CompoundScale);
         return o;
     }
 
