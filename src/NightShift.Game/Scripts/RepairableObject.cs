@@ -24,14 +24,7 @@ public sealed class RepairableObject : Behaviour
 
     protected override void Start()
     {
-        if (repairCompleteSound == null) return;
-        audioSource = SceneObject.AddComponent<AudioSource>(s =>
-        {
-            s.Clip = repairCompleteSound;
-            s.SpatialBlend = 1f;
-            s.MinDistance = 1f;
-            s.MaxDistance = 20f;
-        });
+        if (repairCompleteSound != null) audioSource = ScannableObject.AddObjectSound(SceneObject, repairCompleteSound);
     }
 
     /// <summary>True when every required part exists and lies at most 2 m away (true with none required).</summary>

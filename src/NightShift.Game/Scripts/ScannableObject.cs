@@ -33,15 +33,18 @@ public sealed class ScannableObject : Behaviour
 
     protected override void Start()
     {
-        if (scanCompleteSound == null) return;
-        audioSource = SceneObject.AddComponent<AudioSource>(s =>
+        if (scanCompleteSound != null) audioSource = AddObjectSound(SceneObject, scanCompleteSound);
+    }
+
+    /// <summary>A fully positional source for an object's own sound: full from 1 m, gone at 20 m.</summary>
+    internal static AudioSource AddObjectSound(SceneObject owner, AudioClip clip) =>
+        owner.AddComponent<AudioSource>(s =>
         {
-            s.Clip = scanCompleteSound;
+            s.Clip = clip;
             s.SpatialBlend = 1f;
             s.MinDistance = 1f;
             s.MaxDistance = 20f;
         });
-    }
 
     protected override void Update()
     {

@@ -23,31 +23,7 @@ public sealed partial class Scanner
     /// <summary>Every frame while the trigger is held in repair mode.</summary>
     void HandleRepairing()
     {
-        Vector3 start = StartPoint;
-        RaycastHit hit;
-        if (Alive(repairTargetTransform))
-        {
-            Vector3 target = repairTargetTransform!.Position;
-            DrawBeam(start, target);
-            if (!Physics.Raycast(start, Direction(start, target), out hit))
-            {
-                ResetRepair();
-                return;
-            }
-        }
-        else
-        {
-            Vector3 forward = BeamForward;
-            bool got = Physics.Raycast(start, forward, out hit);
-            DrawBeam(start, got ? hit.Point : start + forward * MissLength);
-            if (!got)
-            {
-                ResetRepair();
-                return;
-            }
-        }
-
-        var repairable = hit.Collider.SceneObject.GetComponent<RepairableObject>();
+        var repairable = CastBeam(repairTargetTransform, out var hit) ? hit.Collider.SceneObject.GetComponent<RepairableObject>() : null;
         if (repairable == null)
         {
             ResetRepair();

@@ -17,31 +17,7 @@ public sealed partial class Scanner
     /// <summary>Every frame while the trigger is held in scanner mode.</summary>
     void HandleScanning()
     {
-        Vector3 start = StartPoint;
-        RaycastHit hit;
-        if (Alive(scanTargetTransform))
-        {
-            Vector3 target = scanTargetTransform!.Position;
-            DrawBeam(start, target);
-            if (!Physics.Raycast(start, Direction(start, target), out hit))
-            {
-                ResetScan();
-                return;
-            }
-        }
-        else
-        {
-            Vector3 forward = BeamForward;
-            bool got = Physics.Raycast(start, forward, out hit);
-            DrawBeam(start, got ? hit.Point : start + forward * MissLength);
-            if (!got)
-            {
-                ResetScan();
-                return;
-            }
-        }
-
-        var scannable = hit.Collider.SceneObject.GetComponent<ScannableObject>();
+        var scannable = CastBeam(scanTargetTransform, out var hit) ? hit.Collider.SceneObject.GetComponent<ScannableObject>() : null;
         if (scannable == null)
         {
             ResetScan();

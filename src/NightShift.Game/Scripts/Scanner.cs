@@ -307,6 +307,25 @@ public sealed partial class Scanner : Behaviour
         loadingAudioSource.Pitch = 1f;
     }
 
+    /// <summary>
+    /// The beam of a scan or a repair: towards the locked target when there is one, else straight ahead,
+    /// drawn to what it hits (or 10 units out). False when it hits nothing.
+    /// </summary>
+    bool CastBeam(Transform? locked, out RaycastHit hit)
+    {
+        Vector3 start = StartPoint;
+        if (Alive(locked))
+        {
+            Vector3 target = locked!.Position;
+            DrawBeam(start, target);
+            return Physics.Raycast(start, Direction(start, target), out hit);
+        }
+        Vector3 forward = BeamForward;
+        bool got = Physics.Raycast(start, forward, out hit);
+        DrawBeam(start, got ? hit.Point : start + forward * MissLength);
+        return got;
+    }
+
     /// <summary>Destroys the one highlight the scanner has made (scan or repair overlay), if any.</summary>
     void RemoveOverlay()
     {

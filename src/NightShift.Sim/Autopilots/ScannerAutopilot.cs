@@ -153,29 +153,7 @@ public sealed class ScannerAutopilot : IAutopilot
         input.SetHand(Right, rest.Position, MathUtil.LookRotation(along));
     }
 
-    /// <summary>Pushes the walking stick towards a floor point; true once within the tolerance.</summary>
-    bool WalkTo(Vector3 target, float tolerance)
-    {
-        var body = rig!.Root.Transform.Position;
-        var to = new Vector3(target.X - body.X, 0f, target.Z - body.Z);
-        float dist = to.Length();
-        if (dist <= tolerance) { input.SetStick(Left, default); return true; }
-        var head = rig.Head.Transform;
-        var fwd = MathUtil.Normalized(new Vector3(head.Forward.X, 0f, head.Forward.Z));
-        var right = MathUtil.Normalized(new Vector3(head.Right.X, 0f, head.Right.Z));
-        var dir = to / dist;
-        float speed = MathF.Min(1f, 0.3f + dist);
-        input.SetStick(Left, new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, fwd)) * speed);
-        return false;
-    }
+    bool WalkTo(Vector3 target, float tolerance) => RigMoves.WalkTo(input, rig!, target, tolerance);
 
-    /// <summary>Turns the head to look at a world point.</summary>
-    void LookAt(Vector3 point)
-    {
-        var head = rig!.Head.Transform;
-        var d = rig.CameraOffset.InverseTransformDirection(point - head.Position);
-        float yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
-        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * MathUtil.Rad2Deg;
-        input.SetHead(input.Devices.GetPose(XRNode.Head).Position, yaw, MathUtil.Clamp(pitch, -70f, 70f));
-    }
+    void LookAt(Vector3 point) => RigMoves.LookAt(input, rig!, point);
 }

@@ -48,9 +48,7 @@ public class GravityGunTests
     public void Letting_go_of_the_trigger_lets_the_crate_fly_on_with_its_last_velocity()
     {
         var r = InGravityGunMode(Crate());
-        r.Aim(CrateCentre);
-        r.HoldTrigger();
-        r.Game.Seconds(0.2);
+        r.Work(CrateCentre, 0.2);
         r.ReleaseTrigger();
         var body = r.Object("Crate").GetComponent<Rigidbody>()!;
         Assert.InRange(body.Velocity.Length(), 8f, 10.5f);
@@ -65,9 +63,7 @@ public class GravityGunTests
     {
         var wall = new PropSpot("Wall", new(-2f, 0f, 4f), new(0.2f, 3f, 3f), PropLook.Crate);
         var r = InGravityGunMode(Crate(), wall);
-        r.Aim(new Vector3(-1.9f, 1.2f, 4f));
-        r.HoldTrigger();
-        r.Game.Seconds(0.3);
+        r.Work(new Vector3(-1.9f, 1.2f, 4f), 0.3);
         Assert.Null(r.Scanner.attractedObject);
         Assert.True(Vector3.Distance(r.Tool.Beam.GetPosition(1), new Vector3(-1.9f, 1.2f, 4f)) < 0.3f, "the beam ends on the wall");
         r.Aim(CrateCentre);
@@ -91,9 +87,7 @@ public class GravityGunTests
     public void A_mode_switch_mid_pull_stops_its_loop_sound_and_step_and_the_lock_holds_until_the_trigger_is_released()
     {
         var r = InGravityGunMode(Crate());
-        r.Aim(CrateCentre);
-        r.HoldTrigger();
-        r.Game.Seconds(0.1);
+        r.Work(CrateCentre, 0.1);
         r.Press(XRControl.SecondaryButton);
         Assert.Equal(NightShift.Game.Scanner.ScannerMode.Repair, r.Scanner.currentMode);
         Assert.False(r.Loading.IsPlaying);
@@ -108,9 +102,7 @@ public class GravityGunTests
     public void Letting_go_of_the_scanner_mid_pull_ends_the_pull()
     {
         var r = InGravityGunMode(Crate());
-        r.Aim(CrateCentre);
-        r.HoldTrigger();
-        r.Game.Seconds(0.2);
+        r.Work(CrateCentre, 0.2);
         r.Input.Release(r.Hand, XRControl.Grip);
         r.Game.Step(2);
         Assert.False(r.Tool.Grab.IsSelected);

@@ -179,18 +179,14 @@ public class RepairTests
         var r = new ScannerRig(new([], [Repairable([FixedPart("Fuse", 1.5f), FixedPart("Coil", 2.5f)], repairTime: 1f, scan: scan)], []));
         r.Object("Generator").GetComponent<RepairableObject>()!.requiredObjects.Add(null);
         r.Forward(1);
-        r.Aim(MachineCentre);
-        r.HoldTrigger();
-        r.Game.Seconds(2.2);
+        r.Work(MachineCentre, 2.2);
         Assert.Equal("Name: Generator\nStatus: Needs Repair\nRequired Objects:\n- Fuse (Nearby)\n- Coil (Not Nearby)\n- Missing part (Not Nearby)\n", r.Screen);
         Assert.Empty(r.Scanner.importantData);
 
-        // Repaired without its parts (listed ones only count when present), then scanned again.
+        // Marked repaired directly, then scanned again.
         var repairable = r.Object("Generator").GetComponent<RepairableObject>()!;
         repairable.CompleteRepair();
-        r.ReleaseTrigger();
-        r.Press(XRControl.SecondaryButton);
-        r.Press(XRControl.PrimaryButton);
+        r.Reenter();
         r.HoldTrigger();
         r.Game.Seconds(2.2);
         Assert.Equal("Name: Generator\nStatus: Repaired\nDescription: Back-up power.\nSecret Data: 230 V", r.Screen);
@@ -207,9 +203,7 @@ public class RepairTests
         ScannerTargetsPart.AssociateTasks(r.Game.Level, r.Targets, [spot], r.Tasks!.Tasks);
         r.Task("Open the way").isCompleted = dependencyDone;
         r.Forward(4);
-        r.Aim(MachineCentre);
-        r.HoldTrigger();
-        r.Game.Seconds(2.2);
+        r.Work(MachineCentre, 2.2);
         Assert.True(r.Object("Generator").GetComponent<RepairableObject>()!.isRepaired);
         Assert.Equal(completed, r.Task("Mend the debris").isCompleted);
     }

@@ -95,6 +95,24 @@ public sealed class ScannerRig
 
     public void Aim(string name) => Aim(Object(name).Transform.Position);
 
+    /// <summary>Aims at a point and holds the trigger on it for a while.</summary>
+    public void Work(Vector3 point, double seconds)
+    {
+        Aim(point);
+        HoldTrigger();
+        Game.Seconds(seconds);
+    }
+
+    public void Work(string name, double seconds) => Work(Object(name).Transform.Position, seconds);
+
+    /// <summary>Lets go of the trigger, steps back a mode and forward again: the last action is over and may start afresh.</summary>
+    public void Reenter()
+    {
+        ReleaseTrigger();
+        Press(XRControl.SecondaryButton);
+        Press(XRControl.PrimaryButton);
+    }
+
     /// <summary>Where the beam leaves the scanner held at rest: targets on this line are hit without aiming.</summary>
     public Vector3 BeamStart => Tool.BeamOrigin.Position;
 

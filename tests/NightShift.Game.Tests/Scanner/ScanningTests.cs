@@ -58,9 +58,7 @@ public class ScanningTests
     public void Releasing_the_trigger_mid_scan_cancels_it_without_completing()
     {
         var r = InScannerMode(new([Scannable("Terminal", Ahead)], [], []), [new("Scan", TaskCategory.Scanning, 1, On: "Terminal")]);
-        r.Aim("Terminal");
-        r.HoldTrigger();
-        r.Game.Seconds(1.0);
+        r.Work("Terminal", 1.0);
         Assert.True(r.Loading.IsPlaying);
         Assert.True(r.Loading.Pitch > 1.4f, "the loading sound's pitch shows the progress");
         r.ReleaseTrigger();
@@ -77,9 +75,7 @@ public class ScanningTests
     public void Switching_mode_mid_scan_stops_the_scan_and_its_loop_sound()
     {
         var r = InScannerMode(new([Scannable("Terminal", Ahead)], [], []), [new("Scan", TaskCategory.Scanning, 1, On: "Terminal")]);
-        r.Aim("Terminal");
-        r.HoldTrigger();
-        r.Game.Seconds(1.0);
+        r.Work("Terminal", 1.0);
         r.Press(XRControl.SecondaryButton);
         Assert.Equal("Default Mode", r.Screen);
         Assert.False(r.Scanner.isScanning);
@@ -94,13 +90,9 @@ public class ScanningTests
     public void Scanning_an_object_twice_collects_its_secret_once()
     {
         var r = InScannerMode(new([Scannable("Logbook", Ahead, "Door code: 4-7-1-9")], [], []));
-        r.Aim("Logbook");
-        r.HoldTrigger();
-        r.Game.Seconds(2.2);
-        r.ReleaseTrigger();
+        r.Work("Logbook", 2.2);
         // Out of the mode and back: the scan is over and the object can be scanned again.
-        r.Press(XRControl.SecondaryButton);
-        r.Press(XRControl.PrimaryButton);
+        r.Reenter();
         r.HoldTrigger();
         r.Game.Seconds(2.2);
         Assert.Equal("Name: Logbook\nDescription: About Logbook", r.Screen);
@@ -114,9 +106,7 @@ public class ScanningTests
     public void Holding_on_after_a_finished_scan_does_not_scan_the_same_object_again()
     {
         var r = InScannerMode(new([Scannable("Logbook", Ahead, "Code")], [], []));
-        r.Aim("Logbook");
-        r.HoldTrigger();
-        r.Game.Seconds(2.2);
+        r.Work("Logbook", 2.2);
         r.ReleaseTrigger();
         r.HoldTrigger();
         r.Game.Seconds(2.5);
@@ -128,9 +118,7 @@ public class ScanningTests
     public void The_beam_leaving_the_object_halfway_resets_the_scan_which_starts_again_from_zero()
     {
         var r = InScannerMode(new([Scannable("Terminal", Ahead)], [], []));
-        r.Aim("Terminal");
-        r.HoldTrigger();
-        r.Game.Seconds(1.0);
+        r.Work("Terminal", 1.0);
         var box = r.Object("Terminal").GetComponent<Collider>()!;
         box.Enabled = false; // nothing left where the beam was locked
         r.Game.Step(2);
@@ -147,14 +135,10 @@ public class ScanningTests
     public void A_new_object_under_the_beam_takes_the_highlight_from_the_last_one()
     {
         var r = InScannerMode(new([Scannable("Left", Aside), Scannable("Right", Ahead)], [], []));
-        r.Aim("Left");
-        r.HoldTrigger();
-        r.Game.Seconds(2.2);
+        r.Work("Left", 2.2);
         r.ReleaseTrigger();
         Assert.NotNull(r.Object("Left").Transform.Find("Overlay"));
-        r.Aim("Right");
-        r.HoldTrigger();
-        r.Game.Seconds(0.5);
+        r.Work("Right", 0.5);
         Assert.NotNull(r.Object("Right").Transform.Find("Overlay"));
         Assert.Null(r.Object("Left").Transform.Find("Overlay"));
     }
@@ -168,9 +152,7 @@ public class ScanningTests
     public void A_scan_completes_the_objects_task_only_for_the_categories_a_scan_can_do(TaskCategory category, string secret, bool completed)
     {
         var r = InScannerMode(new([Scannable("Thing", Ahead, secret)], [], []), [new("Task", category, 1, On: "Thing")]);
-        r.Aim("Thing");
-        r.HoldTrigger();
-        r.Game.Seconds(2.2);
+        r.Work("Thing", 2.2);
         Assert.Equal(completed, r.Task("Task").isCompleted);
         Assert.Equal(category == TaskCategory.CollectingData && secret != "" ? 1 : 0,
             r.Game.Log.Lines(LogLevel.Info).Count(l => l == "Collected secret data: Secret"));
@@ -181,9 +163,7 @@ public class ScanningTests
     {
         var r = InScannerMode(new([Scannable("Thing", Ahead)], [], []),
             [new("First", TaskCategory.Miscellaneous, 1), new("Scan the thing", TaskCategory.Scanning, 2, On: "Thing")]);
-        r.Aim("Thing");
-        r.HoldTrigger();
-        r.Game.Seconds(2.2);
+        r.Work("Thing", 2.2);
         Assert.StartsWith("Name: Thing", r.Screen);
         Assert.False(r.Task("Scan the thing").isCompleted);
         Assert.Equal(1, r.Warnings("Task Scan the thing cannot be completed yet."));
@@ -195,9 +175,7 @@ public class ScanningTests
         var tone = new AudioClip("Log", Enumerable.Range(0, 48000).Select(i => 0.8f * MathF.Sin(i * 2 * MathF.PI * 440 / 48000) * (i < 24000 ? 1f : 0.2f)).ToArray());
         var r = InScannerMode(new([Scannable("Recorder", Ahead)], [], []), [new("Listen", TaskCategory.ListeningToAudioLogs, 1, On: "Recorder")],
             extra: level => level.World.Find("Recorder")!.GetComponent<ScannableObject>()!.scanCompleteSound = tone);
-        r.Aim("Recorder");
-        r.HoldTrigger();
-        r.Game.Seconds(2.2);
+        r.Work("Recorder", 2.2);
         Assert.EndsWith("\nSound detected!", r.Screen);
         Assert.True(r.Task("Listen").isCompleted);
         Assert.Contains("Audio log detected!", r.Game.Log.Lines(LogLevel.Info));
