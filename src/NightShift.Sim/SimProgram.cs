@@ -58,7 +58,7 @@ public static class SimProgram
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine($"nightshift-sim: {e.Message}");
-            Console.Error.WriteLine("usage: --scene N --seconds S [--seed K] [--dt SECONDS] [--autopilot idle|survive|monkey] [--data DIR] [--wav PATH]");
+            Console.Error.WriteLine("usage: --scene N --seconds S [--seed K] [--dt SECONDS] [--autopilot idle|survive|monkey|scanner] [--data DIR] [--wav PATH]");
             return 2;
         }
         var report = Simulate(options);
