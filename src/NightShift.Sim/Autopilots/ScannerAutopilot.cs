@@ -35,6 +35,8 @@ public sealed class ScannerAutopilot : IAutopilot
     /// <summary>The stage it is at (for tests and traces).</summary>
     public string Doing => current < stages.Count ? stages[current].What : "done";
 
+    public string Status => Doing;
+
     public void BeforeFrame(GameWorld w)
     {
         if (w.Scenes.ActiveScene != scene) OnScene(w);
