@@ -66,7 +66,7 @@ public static class SimProgram
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine($"nightshift-sim: {e.Message}");
-            Console.Error.WriteLine("usage: --scene N --seconds S [--seed K] [--dt SECONDS] [--autopilot idle|survive|monkey|chase|collect] [--data DIR] [--wav PATH]");
+            Console.Error.WriteLine($"usage: --scene N --seconds S [--seed K] [--dt SECONDS] [--autopilot {string.Join("|", Autopilots.Names)}] [--data DIR] [--wav PATH]");
             Console.Error.WriteLine("       a batch of nights: --seeds A..B|COUNT [--jobs N] [--keep-reports DIR] with the options above");
             return 2;
         }
@@ -120,6 +120,7 @@ public static class SimProgram
         var runner = new HeadlessRunner(world, o.Dt) { BeforeFrame = beforeFrame };
         var witness = new NightWitness(autopilot);
         var recorder = o.WavPath != null ? new AudioCapture(world) : null;
+        var tasks = new TaskWitness();
 
         var sw = Stopwatch.StartNew();
         world.Scenes.LoadSceneNow(o.Scene);
@@ -136,6 +137,7 @@ public static class SimProgram
             runner.Step();
             witness.AfterFrame(world);
             recorder?.Capture();
+            tasks.Watch(world);
             if (steadyScene != null && world.Scenes.ActiveScene == steadyScene)
                 (steadyFrames, allocEnd) = (f + 1 - steadyFrom, GC.GetAllocatedBytesForCurrentThread());
         }
@@ -164,6 +166,7 @@ public static class SimProgram
             Prefs = world.Prefs.Keys.OrderBy(k => k, StringComparer.Ordinal).ToDictionary(k => k, k => world.Prefs.GetRaw(k)!),
             Autopilot = o.Autopilot,
             Seed = o.Seed,
+            TasksCompleted = tasks.Completed,
             Outcome = outcome,
             Killer = witness.Killer,
             KillTime = witness.KillTime,
@@ -206,6 +209,8 @@ public sealed record SimReport
     public string Autopilot { get; init; } = "";
     public ulong Seed { get; init; }
 
+    /// <summary>The tasks of the scene's task manager, in the order they were completed.</summary>
+    public List<TaskDone> TasksCompleted { get; init; } = new();
     public const string Won = "won", Killed = "killed", Left = "left", Unfinished = "unfinished";
 
     /// <summary><see cref="Won"/>, <see cref="Killed"/>, <see cref="Left"/> or <see cref="Unfinished"/>.</summary>
@@ -263,6 +268,7 @@ public sealed record SimReport
             w.WriteEndObject();
             w.WriteString("autopilot", Autopilot);
             w.WriteNumber("seed", Seed);
+            TaskWitness.Write(w, TasksCompleted);
             w.WriteString("outcome", Outcome);
             if (Killer != null) w.WriteString("killer", Killer);
             if (KillTime is double kt) w.WriteNumber("killTime", Math.Round(kt, 4));

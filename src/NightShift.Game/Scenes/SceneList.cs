@@ -15,6 +15,7 @@ public static class SceneList
         scenes.Register(SceneIndex.Death, SceneIndex.DeathName, DeathScene.Build);
         scenes.Register(SceneIndex.Credits, SceneIndex.CreditsName, CreditsScene.Build);
         scenes.Register(SceneIndex.Showcase, SceneIndex.ShowcaseName, ShowcaseScene.Build);
+        scenes.Register(SceneIndex.ScannerRoom, SceneIndex.ScannerRoomName, ScannerRoomScene.Build);
         scenes.Register(SceneIndex.SystemsRoom, SceneIndex.SystemsRoomName, SystemsRoomScene.Build);
     }
 }

@@ -14,6 +14,7 @@ public static class SceneIndex
     public const int Death = 5;
     public const int Credits = 6;
     public const int Showcase = 9;
+    public const int ScannerRoom = 10;
     public const int SystemsRoom = 12;
 
     /// <summary>The first playable level; the menu's level button at position p starts build index p + FirstLevel.</summary>
@@ -27,5 +28,6 @@ public static class SceneIndex
     public const string DeathName = "5 Death";
     public const string CreditsName = "6 Credits";
     public const string ShowcaseName = "9 Showcase";
+    public const string ScannerRoomName = "10 Scanner Room";
     public const string SystemsRoomName = "12 Systems Room";
 }

@@ -14,7 +14,7 @@ public interface IAutopilot
 
 public static class Autopilots
 {
-    public static readonly string[] Names = ["idle", "survive", "monkey", "chase", "collect"];
+    public static readonly string[] Names = ["idle", "survive", "monkey", "chase", "collect", "scanner"];
 
     public static IAutopilot Create(string name, GameWorld world, float frameStep) => name switch
     {
@@ -23,7 +23,8 @@ public static class Autopilots
         "monkey" => new MonkeyAutopilot(world, frameStep),
         "chase" => new ChaseAutopilot(world, frameStep),
         "collect" => new CollectAutopilot(world, frameStep),
-        _ => throw new ArgumentException($"unknown autopilot '{name}' (idle, survive, monkey, chase, collect)"),
+        "scanner" => new ScannerAutopilot(world, frameStep),
+        _ => throw new ArgumentException($"unknown autopilot '{name}' ({string.Join(", ", Names)})"),
     };
 }
 
