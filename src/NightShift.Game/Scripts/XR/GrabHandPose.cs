@@ -27,6 +27,7 @@ public sealed class GrabHandPose : Behaviour
     public bool isRightHandAnimating, isLeftHandAnimating;
 
     XRGrabInteractable? grab;
+    readonly Dictionary<XRBaseInteractor, HandData> posedHands = new();
 
     protected override void Start()
     {
@@ -52,6 +53,7 @@ public sealed class GrabHandPose : Behaviour
             Log.Error("HandData is null");
             return;
         }
+        posedHands[interactor] = hand;
         bool right = hand.handType == HandModelType.Right;
         StopBlend(right);
         var startingBones = right ? startingRightFingerRotations : startingLeftFingerRotations;
@@ -78,9 +80,12 @@ public sealed class GrabHandPose : Behaviour
         var hand = interactor.SceneObject.GetComponentInChildren<HandData>();
         if (hand == null)
         {
+            // A hand torn down with its scene lets go on its way out: there is nothing left to restore.
+            if (posedHands.Remove(interactor, out var posed) && posed.IsDestroyed) return;
             Log.Error("HandData is null");
             return;
         }
+        posedHands.Remove(interactor);
         if (hand.animator != null) hand.animator.Enabled = true;
         bool right = hand.handType == HandModelType.Right;
         StopBlend(right);
