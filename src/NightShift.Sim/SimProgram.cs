@@ -21,6 +21,9 @@ public sealed record SimOptions
     public bool Trace { get; init; }
     public bool Profile { get; init; }
 
+    /// <summary>Turns the captions on for the run, and lists every caption shown in the report.</summary>
+    public bool Captions { get; init; }
+
     /// <summary>Set when the run is a batch of nights (--seeds, --jobs, --keep-reports).</summary>
     public BatchOptions? Batch { get; init; }
 
@@ -45,6 +48,7 @@ public sealed record SimOptions
                 "--wav" => o with { WavPath = Next() },
                 "--trace" => o with { Trace = true },
                 "--profile" => o with { Profile = true },
+                "--captions" => o with { Captions = true },
                 "--write-sounds" => o with { SoundsDir = Next() },
                 var batch when BatchOptions.Handles(batch) => o with { Batch = BatchOptions.Apply(o.Batch, batch, Next()) },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
@@ -106,6 +110,8 @@ public static class SimProgram
         var prefs = PreferenceStore.Open(dataDir, log);
         using var world = new GameWorld(new GameWorldOptions { Seed = o.Seed, Log = log, Prefs = prefs });
         GameSetup.Install(world);
+        if (o.Captions) world.Prefs.SetInt(CaptionSystem.PrefKey, 1);
+        var captions = new CaptionLog();
         var autopilot = Autopilots.Create(o.Autopilot, world, o.Dt);
         if (o.Trace && autopilot is SurviveAutopilot survive) survive.Trace = Console.Error;
         var profiler = o.Profile ? new FrameProfiler() : null;
@@ -135,6 +141,7 @@ public static class SimProgram
             if (f == steadyFrom) (steadyScene, allocStart) = (world.Scenes.ActiveScene, GC.GetAllocatedBytesForCurrentThread());
             runner.Step();
             witness.AfterFrame(world);
+            if (o.Captions) captions.Collect(world);
             recorder?.Capture();
             if (steadyScene != null && world.Scenes.ActiveScene == steadyScene)
                 (steadyFrames, allocEnd) = (f + 1 - steadyFrom, GC.GetAllocatedBytesForCurrentThread());
@@ -168,7 +175,27 @@ public static class SimProgram
             Killer = witness.Killer,
             KillTime = witness.KillTime,
             LastSeconds = outcome == SimReport.Won ? new() : witness.Lines(),
+            Captions = captions.Shown,
         };
+    }
+
+    /// <summary>The captions shown through a run, taken from each scene's caption system as they appear.</summary>
+    sealed class CaptionLog
+    {
+        public readonly List<(double Time, string Text)> Shown = new();
+        CaptionSystem? system;
+        int taken;
+
+        public void Collect(GameWorld world)
+        {
+            if (!system.Exists())
+            {
+                system = world.FindFirst<CaptionSystem>();
+                taken = 0;
+                if (system == null) return;
+            }
+            for (; taken < system!.shown.Count; taken++) Shown.Add(system.shown[taken]);
+        }
     }
 
     /// <summary>A level run ends won (its completion recorded), killed, left for another scene, or not at all in the time given.</summary>
@@ -216,6 +243,9 @@ public sealed record SimReport
 
     /// <summary>The creatures and the player once per game second, up to the kill or the end of the run; empty for a won night.</summary>
     public List<string> LastSeconds { get; init; } = new();
+
+    /// <summary>With captions on: every caption shown, with the game time it appeared.</summary>
+    public List<(double Time, string Text)> Captions { get; init; } = new();
 
     public string ToJson()
     {
@@ -266,6 +296,12 @@ public sealed record SimReport
             {
                 w.WriteStartArray(Outcome == Killed ? "beforeKill" : "lastSeconds");
                 foreach (var line in LastSeconds) w.WriteStringValue(line);
+                w.WriteEndArray();
+            }
+            if (Captions.Count > 0)
+            {
+                w.WriteStartArray("captions");
+                foreach (var (t, text) in Captions) w.WriteStringValue(NumberText.Format("{0:0.00} ", t) + text);
                 w.WriteEndArray();
             }
             w.WriteEndObject();

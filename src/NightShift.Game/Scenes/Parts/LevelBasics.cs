@@ -35,8 +35,8 @@ public sealed record BasicsSpec
 
 /// <summary>
 /// The level basics, in the order every scene builds them: the scene transition manager, the
-/// achievement handler, the player rig, the hands' velocity tracker, the level manager with its clock
-/// face, the pause menu and the fade.
+/// achievement handler, the registry of named sounds, the player rig with its hands, the hands' velocity tracker, the level
+/// manager with its clock face, the pause menu, the fade and the captions.
 /// </summary>
 public static class LevelBasics
 {
@@ -51,11 +51,13 @@ public static class LevelBasics
         var world = level.World;
         level.Transitions = world.CreateObject("Scene Transitions").AddComponent<SceneTransitionManager>();
         if (spec.Achievements) level.Achievements = BuildAchievements(level);
+        level.Sounds = UiSoundsPart.Build(level);
         if (spec.Player is RigStart start) level.Rig = BuildRig(level, start);
         if (spec.HandVelocity) level.Velocity = world.CreateObject("Controller Velocity").AddComponent<ControllerVelocity>();
         if (spec.Run != null) level.Manager = BuildLevelRun(level, spec.Run);
         if (spec.PauseMenu) level.PauseMenu = PauseMenuPart.Build(level);
         if (spec.Fade) level.Fade = BuildFade(level);
+        if (spec.Run != null) level.Captions = CaptionsPart.Build(level);
         return level;
     }
 
