@@ -30,7 +30,8 @@ public static class HandsPart
         var physical = w.CreateObject(left ? "Left Physics Hand" : "Right Physics Hand");
         physical.Transform.SetPositionAndRotation(controller.Position, controller.Rotation);
         physical.Layer = Layers.IgnoreRaycast;
-        var collider = physical.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.085f, 0.045f, 0.16f); c.Center = new Vector3(0f, 0f, 0.02f); });
+        // A round palm-and-fingers shape: it slides along an edge instead of catching on it.
+        var collider = physical.AddComponent<SphereCollider>(c => { c.Radius = 0.06f; c.Center = new Vector3(0f, 0f, 0.03f); });
         // It stops at the still world only: it reaches into what it grabs, and creatures and the body are not in its way.
         var body = physical.AddComponent<Rigidbody>(r =>
         {

@@ -24,6 +24,8 @@ public sealed class Level
     public AchievementHandler? Achievements { get; internal set; }
     public AudioManager? Sounds { get; internal set; }
     public PlayerRig? Rig { get; internal set; }
+    /// <summary>The player's two hands, left then right, once the rig is built.</summary>
+    public IReadOnlyList<HandsPart.Hand> Hands { get; internal set; } = [];
     public LevelManager? Manager { get; internal set; }
     public ControllerVelocity? Velocity { get; internal set; }
     public FadeScreen? Fade { get; internal set; }

@@ -74,7 +74,7 @@ public static class LevelBasics
     static PlayerRig BuildRig(Level level, RigStart start)
     {
         var rig = PlayerRig.Build(level.World, start.Floor, start.Yaw, new PlayerRigOptions { HandModels = false });
-        HandsPart.Build(level, rig);
+        level.Hands = HandsPart.Build(level, rig);
         // Rays pass through the player's own body: a flashlight held at the chest must reach what it points at.
         rig.Root.Layer = Layers.IgnoreRaycast;
         // A creature that reaches the player stands against him; it never shoves him out of a hiding place.

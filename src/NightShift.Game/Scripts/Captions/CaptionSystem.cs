@@ -19,6 +19,8 @@ public sealed class CaptionSystem : Behaviour
     const int Lines = 4;
 
     public TextLabel[] lines = [];
+    /// <summary>The band behind each line, shown with its line.</summary>
+    public Image[] backdrops = [];
     public Transform? head;
     public bool captionsOn;
 
@@ -117,15 +119,23 @@ public sealed class CaptionSystem : Behaviour
             if (label == null) continue;
             // The newest caption sits at the bottom line.
             int e = entries.Count - lines.Length + i;
+            var backdrop = i < backdrops.Length ? backdrops[i] : null;
             if (!captionsOn || e < 0 || e >= entries.Count)
             {
                 if (label.Text.Length != 0) label.Text = "";
+                if (backdrop != null && backdrop.SceneObject.ActiveSelf) backdrop.SceneObject.SetActive(false);
                 continue;
             }
-            var entry = entries[Math.Max(0, Math.Min(e, entries.Count - 1))];
-            float fade = entry.HeardThisFrame ? 1f : MathUtil.Clamp01(1f - (float)(now - entry.LastHeard) / HoldSeconds);
-            if (label.Text != entry.Text) label.Text = entry.Text;
+            var entry = entries[e];
+            // Full strength while heard and for a moment after, then it fades out.
+            float fade = MathUtil.Clamp01(2f * (1f - (float)(now - entry.LastHeard) / HoldSeconds));
+            if (!ReferenceEquals(label.Text, entry.Text)) label.Text = entry.Text;
             label.Color = new Color(1f, 1f, 1f, fade);
+            if (backdrop != null)
+            {
+                if (!backdrop.SceneObject.ActiveSelf) backdrop.SceneObject.SetActive(true);
+                backdrop.Color = new Color(0f, 0f, 0f, 0.62f * fade);
+            }
         }
     }
 
