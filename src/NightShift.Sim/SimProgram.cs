@@ -21,6 +21,9 @@ public sealed record SimOptions
     public bool Trace { get; init; }
     public bool Profile { get; init; }
 
+    /// <summary>Turns the captions on for the run, and lists every caption shown among the report's milestones.</summary>
+    public bool Captions { get; init; }
+
     /// <summary>Set when the run is a batch of nights (--seeds, --jobs, --keep-reports).</summary>
     public BatchOptions? Batch { get; init; }
 
@@ -45,6 +48,7 @@ public sealed record SimOptions
                 "--wav" => o with { WavPath = Next() },
                 "--trace" => o with { Trace = true },
                 "--profile" => o with { Profile = true },
+                "--captions" => o with { Captions = true },
                 "--write-sounds" => o with { SoundsDir = Next() },
                 var batch when BatchOptions.Handles(batch) => o with { Batch = BatchOptions.Apply(o.Batch, batch, Next()) },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
@@ -106,6 +110,8 @@ public static class SimProgram
         var prefs = PreferenceStore.Open(dataDir, log);
         using var world = new GameWorld(new GameWorldOptions { Seed = o.Seed, Log = log, Prefs = prefs });
         GameSetup.Install(world);
+        if (o.Captions) world.Prefs.SetInt(CaptionSystem.PrefKey, 1);
+        var captions = new CaptionLog();
         var autopilot = Autopilots.Create(o.Autopilot, world, o.Dt);
         if (o.Trace && autopilot is SurviveAutopilot survive) survive.Trace = Console.Error;
         var profiler = o.Profile ? new FrameProfiler() : null;
@@ -136,6 +142,7 @@ public static class SimProgram
             if (f == steadyFrom) (steadyScene, allocStart) = (world.Scenes.ActiveScene, GC.GetAllocatedBytesForCurrentThread());
             runner.Step();
             witness.AfterFrame(world);
+            if (o.Captions) captions.Collect(world);
             recorder?.Capture();
             tasks.Watch(world);
             if (steadyScene != null && world.Scenes.ActiveScene == steadyScene)
@@ -171,8 +178,28 @@ public static class SimProgram
             Killer = witness.Killer,
             KillTime = witness.KillTime,
             LastSeconds = outcome == SimReport.Won ? new() : witness.Lines(),
-            Milestones = (autopilot as IHasMilestones)?.Milestones.ToList() ?? new(),
+            // What the autopilot noted and, with captions on, every caption shown: one list, in time order.
+            Milestones = ((autopilot as IHasMilestones)?.Milestones ?? []).Concat(captions.Shown).OrderBy(m => m.T).ToList(),
         };
+    }
+
+    /// <summary>The captions shown through a run, taken from each scene's caption system as they appear.</summary>
+    sealed class CaptionLog
+    {
+        public readonly List<Milestone> Shown = new();
+        CaptionSystem? system;
+        int taken;
+
+        public void Collect(GameWorld world)
+        {
+            if (!system.Exists())
+            {
+                system = world.FindFirst<CaptionSystem>();
+                taken = 0;
+                if (system == null) return;
+            }
+            for (; taken < system!.shown.Count; taken++) Shown.Add(new Milestone(system.shown[taken].Time, "caption: " + system.shown[taken].Text));
+        }
     }
 
     /// <summary>A level run ends won (its completion recorded), killed, left for another scene, or not at all in the time given.</summary>

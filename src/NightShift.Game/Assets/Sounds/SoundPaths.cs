@@ -50,6 +50,7 @@ public static class SoundPaths
     public const string ScannerFailure = "Sounds/Scanner/Failure";
     public const string FlashlightSwitch = "Sounds/Flashlight/Switch";
     public const string FlashlightShake = "Sounds/Flashlight/Shake";
+    public const string MonitorStatic = "Sounds/Monitor/Static";
 
     // Interface
     public const string UiClick = "Sounds/UI/Click";
@@ -107,6 +108,7 @@ public static class SoundLibrary
         (SoundPaths.ScannerFailure, GameSounds.FailureChime),
         (SoundPaths.FlashlightSwitch, GameSounds.SwitchClick),
         (SoundPaths.FlashlightShake, GameSounds.Rattle),
+        (SoundPaths.MonitorStatic, GameSounds.MonitorStatic),
         (SoundPaths.UiClick, () => GameSounds.ButtonClick()),
         (SoundPaths.UiHover, GameSounds.ButtonHover),
         (SoundPaths.Vhs("Tape 1"), () => GameSounds.TapeRecording(12, Speech.Man, 201)),
@@ -148,9 +150,18 @@ public static class SoundLibrary
         int frames = path == SoundPaths.Ambience ? GameSounds.AmbienceFrames : 0;
         var made = new AudioClip(ClipName(path), build, Synth.Rate, sampleFrames: frames);
         clip = shared.GetOrAdd(path, made);
-        if (clip == made) MakeSoon(clip);
+        if (clip == made)
+        {
+            pathsByClip[clip] = path;
+            MakeSoon(clip);
+        }
         return clip;
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<AudioClip, string> pathsByClip = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The resource path a shared clip was made for; null for a clip made elsewhere (a test's, a tape's copy).</summary>
+    public static string? PathOf(AudioClip clip) => pathsByClip.TryGetValue(clip, out var path) ? path : null;
 
     public static void Register(AssetRegistry assets)
     {
