@@ -6,8 +6,8 @@ using NightShift.Host;
 namespace NightShift.Sim;
 
 /// <summary>
-/// The Sim's own record of an attic night, for the report: once per game second, what every creature
-/// is doing and where the player is. Unlike an autopilot it reads the creatures' state directly. It
+/// The Sim's own record of a level run (an attic night, or the facility), for the report: once per game
+/// second, what every creature is doing and where the player is. Unlike an autopilot it reads the creatures' state directly. It
 /// keeps the last <see cref="Seconds"/> seconds, and when a creature kills it stops there, so a lost
 /// night's report shows the lead-up to the kill.
 /// </summary>
@@ -20,9 +20,10 @@ public sealed class NightWitness(IAutopilot? autopilot = null)
     {
         public double T;
         public float Clock;
-        public Vector3 Body, Facing, Vozeza;
+        public Vector3 Body, Facing, Vozeza, Chaser;
         public string? Zone, Doing;
-        public bool Kill, LightOn, LightHeld, VozezaStunned, VozezaChasing, RevadActive, Curtains1, Curtains2, KingActive;
+        public bool Attic, Kill, LightOn, LightHeld, VozezaStunned, VozezaChasing, RevadActive, Curtains1, Curtains2, KingActive;
+        public bool HasChaser, ChaserHunting;
         public float Battery, KingTimer;
         public int VozezaPhase, RevadPhase, RevadWindow, KingPhase;
     }
@@ -35,6 +36,8 @@ public sealed class NightWitness(IAutopilot? autopilot = null)
     Vozeza? vozeza;
     Revad? revad;
     AnimatronicUnderAttic? king;
+    ChaserKill? chaser;
+    AISensor? chaserEye;
     Flashlight? flashlight;
     CurtainController? curtains1, curtains2;
     double nextMoment;
@@ -59,7 +62,8 @@ public sealed class NightWitness(IAutopilot? autopilot = null)
         double t = w.Time.TimeAsDouble;
         string? killer = vozeza is { jumpscareTriggered: true } ? "Vozeza (WOLFY-TC45)"
             : revad is { jumpscareTriggered: true } ? "Revad (EAGLE-TC47)"
-            : king is { jumpscareTriggered: true } ? "Ruzu za Zore (KING-TC48)" : null;
+            : king is { jumpscareTriggered: true } ? "Ruzu za Zore (KING-TC48)"
+            : chaser is { jumpscareTriggered: true } ? ChaserKill.Label : null;
         if (killer != null)
         {
             KillTime = t;
@@ -75,13 +79,15 @@ public sealed class NightWitness(IAutopilot? autopilot = null)
     void OnScene(GameWorld w)
     {
         scene = w.Scenes.ActiveScene;
-        bool attic = scene.Name == SceneIndex.AtticName;
-        rig = attic ? PlayerRig.Find(w) : null;
-        levelManager = attic ? w.FindFirst<LevelManager>() : null;
+        bool attic = scene.Name == SceneIndex.AtticName, facility = scene.Name == SceneIndex.FacilityName;
+        rig = attic || facility ? PlayerRig.Find(w) : null;
+        levelManager = attic || facility ? w.FindFirst<LevelManager>() : null;
+        chaser = facility ? w.FindFirst<ChaserKill>() : null;
+        chaserEye = chaser?.GetComponentInChildren<AISensor>();
         vozeza = attic ? w.FindFirst<Vozeza>() : null;
         revad = attic ? w.FindFirst<Revad>() : null;
         king = attic ? w.FindFirst<AnimatronicUnderAttic>() : null;
-        flashlight = attic ? w.FindFirst<Flashlight>() : null;
+        flashlight = attic || facility ? w.FindFirst<Flashlight>() : null;
         curtains1 = revad?.curtainControllerWindow1;
         curtains2 = revad?.curtainControllerWindow2;
         nextMoment = 0;
@@ -97,6 +103,13 @@ public sealed class NightWitness(IAutopilot? autopilot = null)
         m.Kill = kill;
         m.Clock = levelManager!.currentTime;
         m.Doing = autopilot?.Status;
+        m.Attic = vozeza != null || revad != null || king != null;
+        if (chaser != null)
+        {
+            m.HasChaser = true;
+            m.Chaser = chaser.Transform.Position;
+            m.ChaserHunting = chaserEye != null && chaserEye.playerDetected;
+        }
         if (rig != null)
         {
             m.Body = rig.Root.Transform.Position;
@@ -146,12 +159,16 @@ public sealed class NightWitness(IAutopilot? autopilot = null)
         int minutes = (int)m.Clock;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var b = new System.Text.StringBuilder();
-        b.Append(inv, $"t={m.T:F1} {minutes / 60 % 24:00}:{minutes % 60:00}{(m.Kill ? " KILL" : "")}");
+        b.Append(inv, $"t={m.T:F1}");
+        if (m.Attic) b.Append(inv, $" {minutes / 60 % 24:00}:{minutes % 60:00}");
+        if (m.Kill) b.Append(" KILL");
         b.Append(inv, $" | player {m.Body.X:F1},{m.Body.Y:F1},{m.Body.Z:F1}");
         if (m.Zone != null) b.Append(" in ").Append(m.Zone);
         b.Append(' ').Append(Look(m.Facing));
         b.Append(inv, $", flashlight {(m.LightOn ? "on" : "off")} {m.Battery:F0}%{(m.LightHeld ? "" : " not held")}");
         if (!string.IsNullOrEmpty(m.Doing)) b.Append(", ").Append(m.Doing);
+        if (m.HasChaser) b.Append(inv, $" | Watcher at {m.Chaser.X:F1},{m.Chaser.Y:F1},{m.Chaser.Z:F1}{(m.ChaserHunting ? " hunting" : "")}");
+        if (!m.Attic) return b.ToString();
         b.Append(inv, $" | Vozeza p{m.VozezaPhase} at {m.Vozeza.X:F1},{m.Vozeza.Y:F1},{m.Vozeza.Z:F1}{(m.VozezaStunned ? " stunned" : "")}{(m.VozezaPhase == 4 && m.VozezaChasing ? " chasing" : "")}");
         b.Append(m.RevadActive ? string.Create(inv, $" | Revad p{m.RevadPhase} window {m.RevadWindow}") : " | Revad away");
         b.Append(inv, $", curtains {(m.Curtains1 ? "shut" : "open")}/{(m.Curtains2 ? "shut" : "open")}");

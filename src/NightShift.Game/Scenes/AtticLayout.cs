@@ -56,17 +56,14 @@ public static class AtticLayout
     public const float VozezaNearLamps = 6f;
 
     /// <summary>
-    /// The tapes hidden in the attic: on top of the wardrobe, on the west shelf, on the box pile by the
-    /// east wall (two), and on the floor under the writing desk, seen from behind it. All five tapes of
-    /// the game lie here until the other levels hide some of them.
+    /// The tapes hidden in the attic: on top of the wardrobe, on the box pile by the east wall, and on the
+    /// floor under the writing desk, seen from behind it. The facility below keeps the other two.
     /// </summary>
     public static readonly TapeSpot[] Tapes =
     [
         TapeSpot.Flat("Orientation, Night Crew", ClosetCenter + new Vector3(-0.1f, 2.24f, 0.25f), yaw: 20f),
-        TapeSpot.Flat("Maintenance Log 14", WestShelf + new Vector3(0f, 0.92f, 0.5f), yaw: 90f),
         TapeSpot.Flat("The Caretaker", new(39.2f, 1.2f, 8.8f), yaw: -30f),
         TapeSpot.Flat("Roof, Dusk", BackDesk + new Vector3(0.15f, 0f, -0.4f), yaw: 80f),
-        TapeSpot.Flat("Last Shift", new(38.72f, 0.7f, 8.95f), yaw: 10f),
     ];
 
     /// <summary>The tape return box on the north end of the writing desk, its sign towards the room.</summary>

@@ -32,6 +32,7 @@ public static class DeathScene
         var eagleRoot = kit.Empty("Eagle Perch", new(0, 0.9f, 0), models);
         CreatureModels.Eagle(world, p, eagleRoot.Transform);
         var king = CreatureModels.King(world, p, models).Model;
+        var chaser = ChaserModel.Build(world, p, models).Model;
 
         var canvas = kit.Panel("Death Canvas", new(0, 1.5f, 2f), -Vector3.UnitZ, new Vector2(1200, 700), 800f, new Color(0.02f, 0, 0, 0.85f));
         var name = kit.Text(canvas, "Killer Name", "Unknown", new(0, 230), new(1100, 110), 64, new Color(1f, 0.25f, 0.2f));
@@ -49,6 +50,7 @@ public static class DeathScene
             d.vozezaModel = wolf;
             d.aegisModel = eagleRoot;
             d.animatronicUnderAtticModel = king;
+            d.chaserModel = chaser;
         });
     }
 }

@@ -12,7 +12,7 @@ public static class SceneList
         Register(SceneIndex.MainMenu, SceneIndex.MainMenuName, MenuScene.Build);
         Register(SceneIndex.Tutorial, SceneIndex.TutorialName, StandInRoom.Builder("The Tutorial"));
         Register(SceneIndex.Attic, SceneIndex.AtticName, AtticScene.Build);
-        Register(SceneIndex.Facility, SceneIndex.FacilityName, StandInRoom.Builder("The Facility"));
+        Register(SceneIndex.Facility, SceneIndex.FacilityName, FacilityScene.Build);
         Register(SceneIndex.Death, SceneIndex.DeathName, DeathScene.Build);
         Register(SceneIndex.Credits, SceneIndex.CreditsName, CreditsScene.Build);
         Register(SceneIndex.Showcase, SceneIndex.ShowcaseName, ShowcaseScene.Build);

@@ -24,6 +24,8 @@ public sealed class DeathSceneManager : Behaviour
     public SceneObject? aegisModel;
     public SceneObject? vozezaModel;
     public SceneObject? animatronicUnderAtticModel;
+    /// <summary>The facility's chaser, shown after the three creatures' rules.</summary>
+    public SceneObject? chaserModel;
 
     bool listening;
 
@@ -52,11 +54,13 @@ public sealed class DeathSceneManager : Behaviour
         aegisModel?.SetActive(false);
         vozezaModel?.SetActive(false);
         animatronicUnderAtticModel?.SetActive(false);
+        chaserModel?.SetActive(false);
 
         animatronicName ??= "";
         if (animatronicName.Contains("Revad", StringComparison.Ordinal) && aegisModel != null) aegisModel.SetActive(true);
         else if (animatronicName.Contains("Vozeza", StringComparison.Ordinal) && vozezaModel != null) vozezaModel.SetActive(true);
         else if (animatronicName.Contains("Ruzu za Zore", StringComparison.Ordinal) && animatronicUnderAtticModel != null) animatronicUnderAtticModel.SetActive(true);
+        else if (animatronicName.Contains(ChaserKill.KillerName, StringComparison.Ordinal) && chaserModel != null) chaserModel.SetActive(true);
     }
 
     protected override void Update()

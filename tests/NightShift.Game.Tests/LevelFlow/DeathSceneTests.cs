@@ -11,7 +11,7 @@ public class DeathSceneTests
         public DeathSceneManager M = null!;
         public TextLabel Name = null!, Message = null!;
         public Button Button = null!;
-        public SceneObject Head = null!, Revad = null!, Vozeza = null!, King = null!;
+        public SceneObject Head = null!, Revad = null!, Vozeza = null!, King = null!, Chaser = null!;
         public Canvas Panel = null!;
     }
 
@@ -32,6 +32,7 @@ public class DeathSceneTests
             d.Revad = world.CreateObject("Revad");
             d.Vozeza = world.CreateObject("Vozeza");
             d.King = world.CreateObject("King");
+            d.Chaser = world.CreateObject("Chaser");
             d.M = world.CreateObject("Death").AddComponent<DeathSceneManager>(m =>
             {
                 m.animatronicNameText = d.Name;
@@ -44,6 +45,7 @@ public class DeathSceneTests
                     m.aegisModel = withRevad ? d.Revad : null;
                     m.vozezaModel = d.Vozeza;
                     m.animatronicUnderAtticModel = d.King;
+                    m.chaserModel = d.Chaser;
                 }
             });
             arrange?.Invoke(d);
@@ -58,7 +60,7 @@ public class DeathSceneTests
         d.W.Step();
         Assert.Equal("Unknown", d.Name.Text);
         Assert.Equal("You were killed.", d.Message.Text);
-        Assert.False(d.Revad.ActiveSelf || d.Vozeza.ActiveSelf || d.King.ActiveSelf);
+        Assert.False(d.Revad.ActiveSelf || d.Vozeza.ActiveSelf || d.King.ActiveSelf || d.Chaser.ActiveSelf);
     }
 
     [Theory]
@@ -66,6 +68,8 @@ public class DeathSceneTests
     [InlineData("Revad (EAGLE-TC47)", "Revad")]
     [InlineData("Vozeza (WOLFY-TC45)", "Vozeza")]
     [InlineData("Vozeza beat Revad", "Revad")]
+    [InlineData("The Watcher (CAM-TC49)", "Chaser")]
+    [InlineData("Vozeza and The Watcher", "Vozeza")]
     [InlineData("revad (eagle-tc47)", null)]
     [InlineData("Ruzu", null)]
     public void The_first_matching_name_shows_its_model_only(string killer, string? shown)
@@ -78,6 +82,7 @@ public class DeathSceneTests
         Assert.Equal(shown == "Revad", d.Revad.ActiveSelf);
         Assert.Equal(shown == "Vozeza", d.Vozeza.ActiveSelf);
         Assert.Equal(shown == "King", d.King.ActiveSelf);
+        Assert.Equal(shown == "Chaser", d.Chaser.ActiveSelf);
     }
 
     [Fact]

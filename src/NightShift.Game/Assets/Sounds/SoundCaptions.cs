@@ -36,6 +36,7 @@ public static class SoundCaptions
         [SoundPaths.Vhs("Tape 3")] = "An old man's voice on a tape",
         [SoundPaths.Vhs("Tape 4")] = "A woman's voice on a tape",
         [SoundPaths.Vhs("Tape 5")] = "A man's voice on a tape",
+        [SoundPaths.GuardLog] = "The night guard's recorded voice",
     };
 
     const string GeigerSlow = "Geiger counter clicking, slow", GeigerFast = "Geiger counter clicking, fast", GeigerFrantic = "Geiger counter clicking, frantic";

@@ -61,6 +61,8 @@ public static class SoundPaths
     public static readonly string[] VhsTapes = ["Tape 1", "Tape 2", "Tape 3", "Tape 4", "Tape 5"];
     public static string Vhs(string name) => VhsFolder + name;
     public const string TapeDeposit = "Sounds/Tapes/Deposit";
+    /// <summary>The facility's night guard's last message, on his pocket recorder.</summary>
+    public const string GuardLog = "Sounds/Facility/Guard Log";
     public const string TapePickup = "Sounds/Tapes/Pickup";
     public const string TapePlayerMessage = "Sounds/TapePlayer/Message";
     public const string TapeEject = "Sounds/TapePlayer/Eject";
@@ -117,6 +119,7 @@ public static class SoundLibrary
         (SoundPaths.Vhs("Tape 4"), () => GameSounds.TapeRecording(13, Speech.Woman with { Pitch = 185 }, 204)),
         (SoundPaths.Vhs("Tape 5"), () => GameSounds.TapeRecording(11, Speech.Man with { Pitch = 125, Syllables = 5.2 }, 205, 0.07f)),
         (SoundPaths.TapeDeposit, GameSounds.Deposit),
+        (SoundPaths.GuardLog, () => GameSounds.TapeRecording(14, Speech.Man with { Pitch = 116, Syllables = 4.6 }, 207, 0.06f)),
         (SoundPaths.TapePickup, GameSounds.Pickup),
         (SoundPaths.TapePlayerMessage, () => GameSounds.TapeRecording(32, Speech.Man with { Pitch = 100 }, 206, 0.04f)),
         (SoundPaths.TapeEject, GameSounds.Eject),

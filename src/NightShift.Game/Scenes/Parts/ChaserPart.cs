@@ -11,6 +11,9 @@ public sealed record ChaserSpots(Pose Start)
     public float Speed { get; init; } = 2.2f;
 }
 
+/// <summary>The points of the chaser's round, walked in turn, and how long it stands at each.</summary>
+public sealed record ChaserRoute(IReadOnlyList<Vector3> Points, float Pause = 1.5f);
+
 /// <summary>
 /// The chaser: a navigation agent that hunts by sight, its sensor at the camera it has for a head,
 /// its scream and its scream face, its footsteps and its hum. It walks the level's navigation mesh.
@@ -54,5 +57,33 @@ public static class ChaserPart
         model.Poser.footstepSource = steps;
         model.Poser.footstepClip = level.Sound(SoundPaths.ChaserFootstep);
         return new Handles(movement, sensor, screamer, agent, voice, hum, model.ScreamFace, model.Poser);
+    }
+
+    /// <summary>Sends the chaser on a round of the level while it hunts nobody.</summary>
+    public static ChaserPatrol Patrols(ChaserPart.Handles chaser, ChaserRoute route) =>
+        chaser.Movement.SceneObject.AddComponent<ChaserPatrol>(p => { p.points = route.Points.ToList(); p.pause = route.Pause; });
+
+    /// <summary>Where its close-up hangs before the player's eyes: its camera head just ahead, its maw below.</summary>
+    public static readonly Vector3 CloseUpOffset = new(0f, -1.95f, 0.85f);
+
+    /// <summary>
+    /// Makes its catch kill through the death scene: its screaming face close before the player's eyes,
+    /// its death keys written, the night stopped, the death scene after a moment.
+    /// </summary>
+    public static ChaserKill Kills(Level level, ChaserPart.Handles chaser)
+    {
+        var w = level.World;
+        var closeUp = CreatureBody.CloseUp(level, "Chaser Jumpscare", t =>
+        {
+            var face = ChaserModel.Build(w, level.Palette, t);
+            face.ScreamFace.SetActive(true);
+            face.Poser.screamFace = face.ScreamFace;
+            return face.Model;
+        }, CloseUpOffset);
+        return chaser.Movement.SceneObject.AddComponent<ChaserKill>(k =>
+        {
+            k.movement = chaser.Movement;
+            k.jumpscareObject = closeUp;
+        });
     }
 }

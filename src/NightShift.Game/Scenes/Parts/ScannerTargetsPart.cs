@@ -5,7 +5,7 @@ using NightShift.Host;
 namespace NightShift.Game.Scenes;
 
 /// <summary>How a prop of the scanner's targets looks; the part builds each look.</summary>
-public enum PropLook { Crate, Terminal, Generator, Recorder, Logbook, Fuse, Coil, Barrel }
+public enum PropLook { Crate, Terminal, Generator, Recorder, Logbook, Fuse, Coil, Barrel, Board, Valve, Relay }
 
 /// <summary>
 /// A thing the scanner works on, standing at its floor point: its size (its bounding box), its look,
@@ -162,9 +162,25 @@ public static class ScannerTargetsPart
             case PropLook.Barrel:
                 o = kit.Shape(spot.Name, PrimitiveType.Cylinder, centre, new Vector3(size.X, size.Y / 2f, size.Z), p.RustyMetal, parent);
                 break;
+            case PropLook.Board:
+                o = kit.Box(spot.Name, centre, size, p.Glow, parent, yaw: spot.Yaw);
+                // Chips and a connector on a unit box: they scale with the board.
+                kit.Box("Chip", new(-0.2f, 0.7f, 0.1f), new(0.3f, 0.8f, 0.35f), p.Black, o.Transform, solid: false);
+                kit.Box("Chip", new(0.22f, 0.7f, -0.15f), new(0.22f, 0.8f, 0.25f), p.Black, o.Transform, solid: false);
+                kit.Box("Connector", new(0f, 0.3f, 0.47f), new(0.8f, 0.6f, 0.08f), p.Gold, o.Transform, solid: false);
+                break;
+            case PropLook.Valve:
+                o = kit.Shape(spot.Name, PrimitiveType.Cylinder, centre, new Vector3(size.X, size.Y / 2f, size.Z), p.Glass, parent);
+                kit.Shape("Valve Base", PrimitiveType.Cylinder, new(0f, -0.8f, 0f), new(1.1f, 0.2f, 1.1f), p.Black, o.Transform, solid: false);
+                kit.Shape("Filament", PrimitiveType.Cylinder, Vector3.Zero, new(0.35f, 0.6f, 0.35f), p.LampGlow, o.Transform, solid: false);
+                break;
             case PropLook.Terminal:
                 o = Compound(level, spot, centre, parent);
                 Terminal(level, o.Transform, size / CompoundScale);
+                break;
+            case PropLook.Relay:
+                o = Compound(level, spot, centre, parent);
+                Relay(level, o.Transform, size / CompoundScale);
                 break;
             default:
                 o = Compound(level, spot, centre, parent);
@@ -199,6 +215,21 @@ public static class ScannerTargetsPart
         kit.Box("Keyboard", new(0f, -h * 0.25f, -d * 0.22f), new(w * 0.8f, h * 0.03f, d * 0.35f), p.Plastic, root, solid: false);
         kit.Box("Monitor", new(0f, h * 0.16f, d * 0.12f), new(w * 0.9f, h * 0.66f, d * 0.62f), p.Metal, root, solid: false);
         kit.Box("Display", new(0f, h * 0.18f, d * 0.12f - d * 0.311f), new(w * 0.72f, h * 0.48f, 0.01f), p.Glow, root, solid: false);
+    }
+
+    /// <summary>A steel cabinet with a row of empty valve sockets and a board slot on its front (−Z).</summary>
+    static void Relay(Level level, Transform root, Vector3 size)
+    {
+        var kit = level.Kit;
+        var p = level.Palette;
+        float w = size.X, h = size.Y, d = size.Z;
+        kit.Box("Cabinet", Vector3.Zero, new(w, h, d), p.Metal, root, solid: false);
+        kit.Box("Front Panel", new(0f, h * 0.12f, -d * 0.505f), new(w * 0.86f, h * 0.5f, 0.01f), p.Plastic, root, solid: false);
+        for (int i = 0; i < 4; i++)
+            kit.Shape("Valve Socket " + (i + 1), PrimitiveType.Cylinder, new(-w * 0.3f + i * w * 0.2f, h * 0.28f, -d * 0.52f), new(w * 0.08f, 0.01f, w * 0.08f), p.Black,
+                root, solid: false, rotation: MathUtil.Euler(90, 0, 0));
+        kit.Box("Board Slot", new(0f, h * 0.02f, -d * 0.515f), new(w * 0.5f, h * 0.05f, 0.01f), p.Black, root, solid: false);
+        kit.Box("Warning Band", new(0f, -h * 0.32f, -d * 0.505f), new(w * 0.9f, h * 0.06f, 0.01f), p.WarningPaint, root, solid: false);
     }
 
     static void Generator(Level level, Transform root, Vector3 size)

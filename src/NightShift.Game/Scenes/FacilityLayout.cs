@@ -1,0 +1,311 @@
+using System.Numerics;
+using NightShift.Game.Sounds;
+using NightShift.Host;
+
+namespace NightShift.Game.Scenes;
+
+/// <summary>
+/// Where everything stands in "4 Facility", the floor under the attic, at night. The floor is at
+/// y = 0. A ring of corridors three metres wide (x 0..24, z 0..20) runs round a middle block that
+/// holds the storage (west) and the tall generator room (east), joined by a door. Off the ring: the
+/// night post to the south where the shift starts (the ladder from the attic comes down there), the
+/// control room to the north-west and the vault with the portal to the north-east. North is +Z.
+/// </summary>
+public static class FacilityLayout
+{
+    public const float Wall = 0.2f;
+    public const float CorridorHeight = 3f;
+    public const float DoorHeight = 2.2f, DoorWidth = 1.4f;
+
+    // The ring of corridors: its outer edge, and the middle block it runs round.
+    public const float RingMinX = 0f, RingMaxX = 24f, RingMinZ = 0f, RingMaxZ = 20f;
+    public const float BlockMinX = 3f, BlockMaxX = 21f, BlockMinZ = 3f, BlockMaxZ = 17f;
+
+    /// <summary>The middle block's inner wall: storage west of it, the generator room east.</summary>
+    public const float SplitX = 12f;
+    public const float GeneratorHeight = 5.5f;
+    /// <summary>The generator room's lamps hang on chains below its high ceiling.</summary>
+    public const float GeneratorLampHeight = 3.3f;
+
+    // The rooms off the ring.
+    public const float PostMinX = 8f, PostMaxX = 16f, PostMinZ = -7f, PostHeight = 2.8f;
+    public const float ControlMinX = 0f, ControlMaxX = 10f, ControlMaxZ = 28f;
+    public const float VaultMinX = 12f, VaultMaxX = 24f, VaultMaxZ = 30f, VaultHeight = 3.5f;
+
+    /// <summary>A gap in a wall: its middle along the wall.</summary>
+    public readonly record struct Doorway(string Name, float Along);
+
+    // Doorways, by where their middles lie along their walls.
+    public static readonly Doorway PostDoor = new("Night Post Door", 12f);            // ring's south wall, z = 0
+    public static readonly Doorway ControlDoor = new("Control Room Door", 5f);        // ring's north wall, z = 20
+    public static readonly Doorway VaultDoor = new("Vault Door", 18f);                // ring's north wall
+    public static readonly Doorway StorageWestDoor = new("Storage West Door", 10f);   // block's west wall, x = 3
+    public static readonly Doorway StorageNorthDoor = new("Storage North Door", 7f);  // block's north wall, z = 17
+    public static readonly Doorway GeneratorSouthDoor = new("Generator South Door", 16f); // block's south wall, z = 3
+    public static readonly Doorway GeneratorEastDoor = new("Generator East Door", 12f);   // block's east wall, x = 21
+    public static readonly Doorway InnerDoor = new("Storage To Generator Door", 6f);  // the split wall, x = 12
+
+    /// <summary>The skylights: openings in the ceiling with a light well up to a dusty pane.</summary>
+    public sealed record SkylightSpot(string Name, float MinX, float MaxX, float MinZ, float MaxZ, float Ceiling, float Top);
+
+    public static readonly SkylightSpot[] Skylights =
+    [
+        new("North Skylight", 10.5f, 13.5f, 17.7f, 19.3f, CorridorHeight, 4.4f),
+        new("East Skylight", 21.7f, 23.3f, 6f, 9f, CorridorHeight, 4.4f),
+        new("Vault Skylight", 16.5f, 19.5f, 23f, 26f, VaultHeight, 4.8f),
+    ];
+
+    // ---- the night post ----
+
+    /// <summary>The tools' table, its long side along Z at the player's right hand.</summary>
+    public static readonly Vector3 TableCenter = new(13.35f, 0f, -4.5f);
+    public static readonly Vector3 TableSize = new(0.6f, 0.78f, 1.6f);
+
+    /// <summary>The player starts beside the tools' table, facing the door: nothing stands between the two.</summary>
+    public static readonly RigStart PlayerStart = new(new Vector3(12.6f, 0f, -4.6f), 30f);
+
+    public static readonly ToolSpot ScannerOnTable = new(TableCenter + new Vector3(-0.12f, TableSize.Y + 0.11f, 0.25f), Quaternion.Identity);
+    public static readonly ToolSpot FlashlightOnTable = new(TableCenter + new Vector3(-0.05f, TableSize.Y + 0.04f, -0.3f), MathUtil.Euler(0, -70, 0));
+    public static readonly ToolSpot GeigerOnTable = new(TableCenter + new Vector3(0f, TableSize.Y + 0.05f, -0.62f), MathUtil.Euler(0, 250, 0));
+
+    public static readonly Vector3 RecorderCabinet = new(15.4f, 0f, -2.6f);
+    public static readonly Vector3 TapeCabinet = new(15.4f, 0f, -1.2f);
+    public static readonly Vector3 CabinetSize = new(0.7f, 0.9f, 0.5f);
+
+    /// <summary>The ladder down from the attic's trapdoor, against the post's west wall.</summary>
+    public static readonly Vector3 Ladder = new(8.45f, 0f, -5.6f);
+
+    /// <summary>The notice board on the post's west wall: the floor plan and the night's orders.</summary>
+    public static readonly Vector3 NoticeBoard = new(PostMinX + 0.02f, 1.6f, -2.6f);
+
+    // ---- the storage ----
+
+    /// <summary>Two tall shelves along the storage, the far one hiding the corner behind it.</summary>
+    public static readonly (Vector3 Center, Vector3 Size)[] StorageShelves =
+    [
+        (new(5.2f, 1.1f, 7f), new(0.6f, 2.2f, 4f)),
+        (new(5.2f, 1.1f, 13.2f), new(0.6f, 2.2f, 4f)),
+    ];
+
+    /// <summary>Board heights of the storage shelves (their tops).</summary>
+    public static readonly float[] ShelfBoards = [0.45f, 1.05f, 1.65f, 2.2f];
+
+    /// <summary>Where the player waits behind the far shelf, out of sight of the storage's doors.</summary>
+    public static readonly Vector3 StorageHideout = new(4f, 0f, 14.8f);
+
+    // ---- the generator room ----
+
+    public static readonly Vector3 GeneratorAt = new(16.2f, 0f, 10.4f);
+    public static readonly Vector3 WorkbenchCenter = new(13.4f, 0f, 14.6f);
+    public static readonly Vector3 WorkbenchSize = new(1.6f, 0.85f, 0.7f);
+
+    /// <summary>The catwalk high along the generator room's east wall, out of reach from the floor.</summary>
+    public const float CatwalkMinX = 19.5f, CatwalkY = 3.4f, CatwalkMinZ = 4f, CatwalkMaxZ = 16f;
+
+    // ---- the control room ----
+
+    public static readonly Vector3 ConsoleDesk = new(2.2f, 0f, 24.4f);
+    public static readonly Vector3 DeskSize = new(1.8f, 0.76f, 0.8f);
+    public static readonly Vector3 FilingCabinet = new(0.6f, 0f, 27.3f);
+
+    /// <summary>The wall of buttons and screens on the control room's north wall, and its power switch.</summary>
+    public static readonly Vector3 ButtonWall = new(5.2f, 1.25f, ControlMaxZ);
+    public static readonly Vector3 PowerSwitch = new(8.4f, 1.3f, ControlMaxZ);
+
+    // ---- the vault ----
+
+    public static readonly Vector3 PortalAt = new(18f, 0f, VaultMaxZ - 0.7f);
+    public static readonly Vector3 OrbPedestal = new(18f, 0f, 26.6f);
+    public static readonly Vector3 OddDoorway = new(VaultMaxX - 0.01f, 0f, 25.2f);
+    public static readonly Vector3 DoorSocket = new(22.6f, 0f, 23f);
+
+    /// <summary>The panel beside the portal that says whether it will take the player, and why not.</summary>
+    public static readonly Vector3 PortalPanel = new(15.6f, 1.55f, VaultMaxZ - 0.02f);
+
+    /// <summary>Where the shattered debris of the odd door appears once the control wall's sequence is entered.</summary>
+    public static readonly Vector3[] DebrisSpots = [new(20.6f, 0.05f, 22.4f), new(14.2f, 0.05f, 27.4f), new(21.8f, 0.05f, 28.4f)];
+
+    // ---- the things the scanner works on ----
+
+    public const string Recorder = "Guard's Recorder";
+    public const string FaultPanel = "Fault Panel";
+    public const string MaintenanceLog = "Maintenance Log";
+    public const string LeakingDrum = "Leaking Drum";
+    public const string Generator = "Backup Generator";
+    public const string Terminal = "Supervisor's Terminal";
+    public const string Relay = "Signal Relay";
+
+    /// <summary>The order the control wall's buttons must be pressed in, as the supervisor's terminal keeps it.</summary>
+    public static readonly string[] ButtonNames = ["Cyan", "Amber", "Green", "Pink", "Violet"];
+    public static readonly string[] OverrideSequence = ["Amber", "Violet", "Cyan", "Green"];
+    public static readonly string OverrideData = "Override: " + string.Join(" - ", OverrideSequence);
+
+    public static readonly ScannerTargetsSpots Targets = new(
+        Scannables:
+        [
+            new(new PropSpot(Recorder, RecorderCabinet + new Vector3(0f, CabinetSize.Y, 0f), new(0.36f, 0.2f, 0.16f), PropLook.Recorder, Yaw: 90f),
+                new ScanInfo("Guard's Recorder", "The last night guard's pocket recorder. It still holds his final message.", AudioLog: SoundPaths.GuardLog)),
+            new(new PropSpot(FaultPanel, new(GeneratorAt.X - 1.9f, 1.1f, BlockMinZ + Wall + 0.06f), new(0.7f, 0.55f, 0.1f), PropLook.Terminal, Yaw: 180f),
+                new ScanInfo("Generator Fault Panel", "Fault: main fuse blown, field coil burnt out. Output: 0 V.")),
+            new(new PropSpot(MaintenanceLog, WorkbenchCenter + new Vector3(-0.4f, WorkbenchSize.Y, 0.05f), new(0.24f, 0.05f, 0.32f), PropLook.Logbook, Yaw: 15f),
+                new ScanInfo("Maintenance Log", "Greasy pages of repairs, the last one unfinished.",
+                    SecretData: "Spares: fuse and field coil on the storage shelves")),
+            new(new PropSpot(LeakingDrum, new(10.9f, 0f, 16.1f), new(0.55f, 0.9f, 0.55f), PropLook.Barrel),
+                new ScanInfo("Leaking Drum", "Lot 7-Delta. The seal is cracked and the paint has blistered.", SecretData: "Dose rate: 4.2 mSv/h")),
+            new(new PropSpot(Terminal, ConsoleDesk + new Vector3(0.1f, DeskSize.Y, 0.05f), new(0.6f, 0.55f, 0.45f), PropLook.Terminal),
+                new ScanInfo("Supervisor's Terminal", "The night supervisor's session is still open on the override screen.", SecretData: OverrideData)),
+        ],
+        Repairables:
+        [
+            new(new PropSpot(Generator, GeneratorAt, new(1.8f, 1.3f, 1.1f), PropLook.Generator, Mass: 0f),
+                new RepairInfo("Backup Generator",
+                [
+                    new PropSpot("Fuse", new(5.3f, ShelfBoards[1], 6.2f), new(0.07f, 0.16f, 0.07f), PropLook.Fuse, Mass: 0.3f),
+                    new PropSpot("Field Coil", new(5.3f, ShelfBoards[0], 12.4f), new(0.16f, 0.12f, 0.16f), PropLook.Coil, Mass: 0.6f),
+                ], RepairTime: 5f, CompleteSound: SoundPaths.TapeDeposit),
+                new ScanInfo("Backup Generator", "The facility's backup generator, humming again.")),
+            new(new PropSpot(Relay, new(ControlMaxX - 0.55f, 0f, 24.2f), new(0.9f, 1.5f, 0.6f), PropLook.Relay, Yaw: 90f),
+                new RepairInfo("Signal Relay",
+                [
+                    new PropSpot("Circuit Board", new(9.6f, 1.02f, 5.1f), new(0.22f, 0.02f, 0.16f), PropLook.Board, Yaw: 20f, Mass: 0.2f),
+                    new PropSpot("Vacuum Tube", WorkbenchCenter + new Vector3(0.45f, WorkbenchSize.Y, -0.1f), new(0.06f, 0.14f, 0.06f), PropLook.Valve, Mass: 0.15f),
+                ], RepairTime: 4f, CompleteSound: SoundPaths.TapeDeposit),
+                new ScanInfo("Signal Relay", "The relay that feeds the control wall. Its lamps are lit.")),
+        ],
+        Loose:
+        [
+            new PropSpot("Spare Crate", new(10.6f, 0f, 11.8f), new(0.5f, 0.5f, 0.5f), PropLook.Crate, Yaw: 25f, Mass: 5f),
+        ]);
+
+    /// <summary>The parts a player carries about: each is taken in the hand.</summary>
+    public static IEnumerable<string> CarriedParts => Targets.Repairables.SelectMany(r => r.Repair.Parts).Select(p => p.Name);
+
+    // ---- the tasks ----
+
+    public const string ListenTask = "Play the night guard's last message";
+    public const string FaultTask = "Scan the generator's fault panel";
+    public const string LogTask = "Copy the spares list from the maintenance log";
+    public const string DrumTask = "Find the leaking drum and scan it";
+    public const string GeneratorTask = "Repair the backup generator";
+    public const string SequenceTask = "Copy the override sequence from the terminal";
+    public const string RelayTask = "Repair the control wall's signal relay";
+    public const string PowerTask = "Switch on the control wall";
+    public const string PuzzleTask = "Enter the override sequence";
+    public const string FragmentTask = "Repair the corrupted fragment";
+    public const string DoorTask = "Set the fragment in the odd door";
+    public const string OrbsTask = "Open the portal with the four memory orbs";
+
+    /// <summary>
+    /// The night's tasks. The priorities set the order scans and repairs are taken in; the dependencies
+    /// say what each needs first. The portal's task waits for every other task: it opens only when the
+    /// night's work is done.
+    /// </summary>
+    public static readonly TaskSpec[] Tasks = BuildTasks();
+
+    static TaskSpec[] BuildTasks()
+    {
+        TaskSpec[] work =
+        [
+            new(ListenTask, TaskCategory.ListeningToAudioLogs, 1, On: Recorder),
+            new(FaultTask, TaskCategory.Scanning, 2, On: FaultPanel),
+            new(LogTask, TaskCategory.CollectingData, 2, On: MaintenanceLog),
+            new(DrumTask, TaskCategory.Scanning, 2, On: LeakingDrum),
+            new(GeneratorTask, TaskCategory.Repairing, 3, On: Generator, DependsOn: [FaultTask]),
+            new(SequenceTask, TaskCategory.CollectingData, 4, On: Terminal, DependsOn: [GeneratorTask]),
+            new(RelayTask, TaskCategory.Repairing, 4, On: Relay, DependsOn: [GeneratorTask]),
+            new(PowerTask, TaskCategory.ActivatingDevices, 5, DependsOn: [RelayTask]),
+            new(PuzzleTask, TaskCategory.ActivatingDevices, 6, DependsOn: [PowerTask, SequenceTask]),
+            new(FragmentTask, TaskCategory.Repairing, 7, DependsOn: [PuzzleTask]),
+            new(DoorTask, TaskCategory.Miscellaneous, 8, DependsOn: [FragmentTask]),
+        ];
+        return [.. work, new(OrbsTask, TaskCategory.Miscellaneous, 9, DependsOn: work.Select(t => t.Name).ToList())];
+    }
+
+    // ---- the memory orbs ----
+
+    /// <summary>
+    /// The four memory orbs: on a crate in the storage, in the control room's filing cabinet nook, on
+    /// the generator room's catwalk (out of reach: pulled down with the gravity gun or a flick of the
+    /// hand) and on a cart in the east corridor.
+    /// </summary>
+    public static readonly Vector3[] Orbs =
+    [
+        new(8.2f, 0.91f, 4.1f),
+        new(FilingCabinet.X, 1.42f, FilingCabinet.Z),
+        new(20.3f, CatwalkY + 0.07f, 13.6f),
+        new(23.1f, 0.95f, 15.4f),
+    ];
+
+    // ---- the lights ----
+
+    static LampSpot Tube(float x, float z, bool faulty = false, float yaw = 0f) => new(new(x, CorridorHeight - 0.08f, z), faulty, yaw);
+
+    /// <summary>The corridors' tubes, one light manager over them: the chaser's coming makes them stutter.</summary>
+    public static readonly LightsSpots CorridorLights = new(
+        [
+            Tube(3f, 1.5f), Tube(9f, 1.5f), Tube(15f, 1.5f, faulty: true), Tube(21f, 1.5f),
+            Tube(3f, 18.5f), Tube(8.5f, 18.5f), Tube(16f, 18.5f), Tube(21.5f, 18.5f, faulty: true),
+            Tube(1.5f, 7f, yaw: 90f), Tube(1.5f, 13f, faulty: true, yaw: 90f),
+            Tube(22.5f, 4.5f, yaw: 90f), Tube(22.5f, 13f, yaw: 90f),
+        ],
+        new Color(0.8f, 0.9f, 1f), Intensity: 2.7f, Range: 8.5f);
+
+    /// <summary>The rooms' lamps, steady but for the storage's failing tube; they answer the chaser too.</summary>
+    public static readonly LightsSpots RoomLights = new(
+        [
+            new(new(12f, PostHeight - 0.08f, -3.2f)),
+            new(new(7.5f, CorridorHeight - 0.08f, 6.5f), Yaw: 90f), new(new(8.5f, CorridorHeight - 0.08f, 13f), Faulty: true, Yaw: 90f),
+            new(new(14.5f, GeneratorLampHeight, 7f), Yaw: 90f), new(new(16.5f, GeneratorLampHeight, 13.5f), Yaw: 90f),
+            new(new(3f, CorridorHeight - 0.08f, 24f)), new(new(7f, CorridorHeight - 0.08f, 24f)),
+            new(new(14.6f, VaultHeight - 0.08f, 27.5f), Yaw: 90f), new(new(21.4f, VaultHeight - 0.08f, 22.6f), Yaw: 90f), new(new(21.4f, VaultHeight - 0.08f, 28f), Yaw: 90f),
+        ],
+        new Color(1f, 0.9f, 0.76f), Intensity: 3f, Range: 9f) { Faulty = FlickerTuning.OldBulb };
+
+    /// <summary>A clouded night sky over the skylights, its horizon a dull slate blue.</summary>
+    public static readonly SkySpec NightSky = new(new Color(0.15f, 0.17f, 0.24f));
+
+    // ---- the radiation ----
+
+    /// <summary>Painted drums in the storage that the Geiger counter hears; the leaking drum is the strong source.</summary>
+    public static readonly RadiationSourceSpot[] Drums =
+    [
+        new("Drum", new(9.8f, 0.45f, 8.6f), 12f, GeigerCounter.RadiationType.Beta),
+        new("Drum", new(10.5f, 0.45f, 9.3f), 12f, GeigerCounter.RadiationType.Beta),
+        new("Drum", new(3.9f, 0.45f, 3.9f), 8f, GeigerCounter.RadiationType.Gamma),
+    ];
+    public const float LeakRate = 600f;
+
+    // ---- the chaser ----
+
+    public static readonly ChaserSpots Chaser = new(new Pose(new Vector3(22.5f, 0f, 18.5f), 270f));
+
+    /// <summary>
+    /// Its round: along the north corridor, down the west side, into the night post for a look, then
+    /// along the south and up the east corridor, pausing at each corner.
+    /// </summary>
+    public static readonly ChaserRoute ChaserRound = new(
+    [
+        new(12f, 0f, 18.5f), new(1.5f, 0f, 18.5f), new(1.5f, 0f, 10f), new(1.5f, 0f, 1.5f), new(12f, 0f, 1.5f),
+        new(12f, 0f, -2.6f), new(12f, 0f, 1.5f), new(22.5f, 0f, 1.5f), new(22.5f, 0f, 10f), new(22.5f, 0f, 18.5f),
+    ], Pause: 1.5f);
+
+    // ---- the collectables ----
+
+    /// <summary>Two of the game's tapes lie here: one on the generator room's workbench, one under the post's ladder.</summary>
+    public static readonly TapeSpot[] Tapes =
+    [
+        TapeSpot.Flat("Maintenance Log 14", WorkbenchCenter + new Vector3(0.05f, WorkbenchSize.Y, 0.15f), yaw: -70f),
+        TapeSpot.Flat("Last Shift", new(9.2f, 0f, -6.2f), yaw: 30f),
+    ];
+
+    /// <summary>The tape return box on the cabinet by the post's door, its sign towards the room.</summary>
+    public static readonly TapeDepositSpot TapeDeposit = new(TapeCabinet + new Vector3(0f, CabinetSize.Y, 0f), Yaw: 90f);
+
+    // ---- safety ----
+
+    /// <summary>Under all the floors: whatever falls through comes back.</summary>
+    public static readonly ResetZoneSpot ResetZone = new(new Vector3(12f, -4f, 11f), new Vector3(40f, 2f, 50f));
+
+    /// <summary>The things that are put back where they lay if they fall out of the level.</summary>
+    public static IEnumerable<string> Resettable => ["Scanner", "Flashlight", "Geiger Counter", .. CarriedParts];
+}
