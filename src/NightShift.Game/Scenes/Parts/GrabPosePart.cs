@@ -17,6 +17,10 @@ public static class GrabPosePart
     public static readonly HandPoseSpot Flashlight = new(new(0.036f, 0.004f, -0.05f), new(0f, 0f, -90f), FingerCurl.Wrap(0.82f, 0.7f));
     /// <summary>The Geiger counter by its carrying handle, from above.</summary>
     public static readonly HandPoseSpot Geiger = new(new(0f, 0.085f, -0.07f), new(0f, 0f, 0f), FingerCurl.Wrap(0.75f, 0.75f));
+    /// <summary>The scanner by its pistol grip, the index finger resting by the trigger.</summary>
+    public static readonly HandPoseSpot Scanner = new(new(0.032f, -0.075f, -0.07f), new(0f, 0f, -90f), FingerCurl.Wrap(0.8f, 0.45f));
+    /// <summary>A tape held flat from above between fingers and thumb.</summary>
+    public static readonly HandPoseSpot Tape = new(new(0f, 0.03f, -0.07f), new(0f, 0f, 0f), FingerCurl.Wrap(0.35f, 0.3f));
     /// <summary>A fist round the curtain's pull handle.</summary>
     public static readonly HandPoseSpot CurtainHandle = new(new(0.035f, 0f, -0.045f), new(0f, 0f, -90f), FingerCurl.Wrap(0.95f, 0.9f));
 

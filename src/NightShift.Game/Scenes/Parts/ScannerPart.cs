@@ -38,6 +38,7 @@ public static class ScannerPart
         o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.09f, 0.2f, 0.21f); c.Center = new Vector3(0f, 0.01f, 0.04f); });
         o.AddComponent<Rigidbody>(r => r.Mass = 0.7f);
         var grab = o.AddComponent<XRGrabInteractable>();
+        GrabPosePart.Add(level, o, GrabPosePart.Scanner);
 
         var screen = kit.Panel("Scanner Screen", Vector3.Zero, Vector3.UnitZ, ScreenPixels, ScreenPixelsPerMetre, ScreenBackground, o.Transform);
         screen.Transform.LocalPosition = ScreenPosition;
