@@ -42,19 +42,32 @@ public class PreferenceStoreTests
     }
 
     [Theory]
-    [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":1}")] // truncated
-    [InlineData("garbage \u0001\u0002")]
-    [InlineData("{\"values\":{\"a\":42}}")] // wrong shape
-    public void A_damaged_file_gives_a_clean_start_and_is_kept_aside(string content)
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":1}", "a")] // cut short after a whole entry
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":1},\"b\":{\"text\":\"Vozeza (WOL", "a")] // cut inside an entry
+    [InlineData("garbage \u0001\u0002", "")]
+    [InlineData("{\"values\":{\"a\":42}}", "")] // wrong shape
+    [InlineData("{\"values\":{\"a\":{\"int\":\"3\"},\"b\":{\"int\":2}}}", "b")] // a text where a number belongs
+    [InlineData("{\"values\":{\"a\":{\"int\":4294967296},\"b\":{\"text\":\"x\"}}}", "b")] // no 32-bit number
+    [InlineData("{\"values\":{\"a\":{\"int\":1},\"b\":null,\"c\":{\"text\":\"y\"}}} trailing", "a,c")]
+    [InlineData("[1, 2]", "")]
+    public void A_damaged_file_keeps_what_can_be_read_and_the_original_is_kept_aside(string content, string kept)
     {
-        string dir = TempDir();
-        File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), content);
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.Prefs, content);
         var log = new Logger();
-        var store = PreferenceStore.Open(dir, log);
-        Assert.Equal(0, store.Count);
-        Assert.Single(log.Lines(LogLevel.Error));
-        var aside = Directory.GetFiles(dir, PreferenceStore.FileName + ".damaged-*");
+        using (var store = PreferenceStore.Open(dir.Path, log))
+        {
+            Assert.Equal(kept.Split(',', StringSplitOptions.RemoveEmptyEntries), store.Keys.Order());
+            Assert.True(store.SavesToDisk);
+        }
+        Assert.Contains("is damaged", Assert.Single(log.Lines(LogLevel.Error)));
+        var aside = Directory.GetFiles(dir.Path, PreferenceStore.FileName + ".damaged-*");
         Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
+        // What was kept is written back at once: the next start reads a clean file.
+        var again = new Logger();
+        using (var next = PreferenceStore.Open(dir.Path, again))
+            Assert.Equal(kept.Split(',', StringSplitOptions.RemoveEmptyEntries), next.Keys.Order());
+        Assert.Equal(0, again.Count(LogLevel.Error) + again.Count(LogLevel.Warning));
     }
 
     [Fact]
