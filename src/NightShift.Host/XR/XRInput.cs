@@ -192,8 +192,13 @@ public sealed class XRInputSystem : WorldSystem
     public void Recenter()
     {
         RecenterCount++;
-        try { Recentered?.Invoke(); }
-        catch (Exception e) { World.Log.Error($"Recentre handler failed: {e}"); }
+        if (Recentered == null) return;
+        // Each handler on its own, so one that fails neither hides which it was nor stops the others.
+        foreach (var h in Recentered.GetInvocationList())
+        {
+            try { ((Action)h)(); }
+            catch (Exception e) { World.Log.Error($"Recentre handler {HandlerNames.Describe(h)} failed: {e}"); }
+        }
     }
 
     internal void Register(InputAction a) { if (!actions.Contains(a)) actions.Add(a); }
@@ -367,7 +372,7 @@ public sealed class InputAction
     {
         if (handler == null) return;
         try { handler(this); }
-        catch (Exception e) { system?.World.Log.Error($"Input action '{Name}' callback failed: {e}"); }
+        catch (Exception e) { HandlerNames.ReportError(system?.World.Log, $"Input action '{Name}' callback {HandlerNames.Describe(handler)} failed: {e}"); }
     }
 }
 
