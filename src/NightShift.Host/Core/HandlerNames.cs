@@ -1,9 +1,9 @@
 namespace NightShift.Host;
 
 /// <summary>Names a handler for a log line: whose it is and which method, so a failure says where it happened.</summary>
-internal static class HandlerNames
+public static class HandlerNames
 {
-    public static string Describe(Delegate handler)
+    internal static string Describe(Delegate handler)
     {
         var method = handler.Method;
         var type = method.DeclaringType;
@@ -15,8 +15,21 @@ internal static class HandlerNames
         return $"{type?.Name}.{name}{owner}";
     }
 
+    /// <summary>The method an exception was thrown in, read off its stack trace (which survives trimming).</summary>
+    public static string ThrownIn(Exception e)
+    {
+        string? first = e.StackTrace?.Split('\n', 2)[0].Trim();
+        if (string.IsNullOrEmpty(first)) return "an unknown place";
+        if (first.StartsWith("at ", StringComparison.Ordinal)) first = first[3..];
+        int args = first.IndexOf('(');
+        return args > 0 ? first[..args] : first;
+    }
+
+    /// <summary>One line naming an exception's type, its message and where it was thrown.</summary>
+    public static string OneLine(Exception e) => $"{e.GetType().Name}: {e.Message} (in {ThrownIn(e)})";
+
     /// <summary>Writes an error to the world's log, or to the console when no world is running.</summary>
-    public static void ReportError(Logger? log, string line)
+    internal static void ReportError(Logger? log, string line)
     {
         if (log != null) log.Error(line);
         else Console.Error.WriteLine("[error] " + line);

@@ -139,7 +139,7 @@ public sealed class NavMesh
         {
             buildError = null;
             dirty = true;
-            string line = $"Navigation mesh: the background build of {areas.Count} areas and {obstacles.Count} obstacles failed ({e.GetType().Name}: {e.Message}, in {e.TargetSite?.DeclaringType?.Name}.{e.TargetSite?.Name}); it is built again on its next use.";
+            string line = $"Navigation mesh: the background build of {areas.Count} areas and {obstacles.Count} obstacles failed ({HandlerNames.OneLine(e)}); it is built again on its next use.";
             if (buildLog != null) buildLog.Error(line); else Console.Error.WriteLine("[error] " + line);
         }
     }

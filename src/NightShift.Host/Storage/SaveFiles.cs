@@ -105,6 +105,8 @@ public static class SaveFiles
 
     static class Linux
     {
+        // The loaded C library by its exact name: a bare "libc" is searched for in every library folder first.
+        const string LibC = "libc.so.6";
         const int O_RDONLY = 0, O_NOCTTY = 0x100, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
         const int AT_FDCWD = -100, AT_EMPTY_PATH = 0x1000;
         const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
@@ -113,11 +115,11 @@ public static class SaveFiles
         const uint RENAME_NOREPLACE = 1;
         const uint S_IFREG = 0x8000;
 
-        [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-        [DllImport("libc", SetLastError = true)] static extern int close(int fd);
-        [DllImport("libc", SetLastError = true)] static extern int fsync(int fd);
-        [DllImport("libc", SetLastError = true)] static extern int renameat2(int olddirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath, int newdirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath, uint flags);
-        [DllImport("libc", SetLastError = true)] static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] statxBuffer);
+        [DllImport(LibC, SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [DllImport(LibC, SetLastError = true)] static extern int close(int fd);
+        [DllImport(LibC, SetLastError = true)] static extern int fsync(int fd);
+        [DllImport(LibC, SetLastError = true)] static extern int renameat2(int olddirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath, int newdirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath, uint flags);
+        [DllImport(LibC, SetLastError = true)] static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] statxBuffer);
 
         // struct statx has the same layout on every Linux architecture: stx_mode (u16) at 28, stx_size (u64) at 40.
         static (uint Mode, ulong Size)? Stat(int dirfd, string path, int flags, out int errno)

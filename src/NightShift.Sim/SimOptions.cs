@@ -1,0 +1,41 @@
+namespace NightShift.Sim;
+
+/// <summary>Options of a headless run, from the command line.</summary>
+public sealed record SimOptions
+{
+    public int Scene { get; init; }
+    public double Seconds { get; init; } = 60;
+    public ulong Seed { get; init; } = 1;
+    public float Dt { get; init; } = 1f / 72f;
+    public string Autopilot { get; init; } = "idle";
+    public string? DataDir { get; init; }
+    /// <summary>Read the saves in <see cref="DataDir"/> but write nothing there.</summary>
+    public bool NoSave { get; init; }
+    public string? WavPath { get; init; }
+
+    /// <summary>Whether the autopilot writes a line per game second of what it sees and does (to standard error).</summary>
+    public bool Trace { get; init; }
+    public bool Profile { get; init; }
+
+    /// <summary>Longest run: a day of game time (a night is 430 s).</summary>
+    public const double MaxSeconds = 86400;
+
+    static OptionTable<SimOptions>? table;
+
+    /// <summary>Every option of the Sim, once: what it accepts and what it sets.</summary>
+    public static OptionTable<SimOptions> Table => table ??= new OptionTable<SimOptions>("nightshift-sim", "Runs a scene headless with a scripted player and prints a JSON report.")
+        .Add(Opt.Scene(), (o, v) => o with { Scene = v })
+        .Add(Opt.Real("--seconds", 0, MaxSeconds, "game seconds to run"), (o, v) => o with { Seconds = v })
+        .Add(Opt.SeedOption(), (o, v) => o with { Seed = v })
+        .Add(Opt.Real("--dt", 0.001, 0.25, "frame step in seconds"), (o, v) => o with { Dt = (float)v })
+        .Add(Opt.Autopilot(), (o, v) => o with { Autopilot = v })
+        .Add(Opt.Data(), (o, v) => o with { DataDir = v })
+        .Add(Opt.NoSave(), (o, v) => o with { NoSave = v })
+        .Add(Opt.OutputFile("--wav", "WAV file the run's mix is written to"), (o, v) => o with { WavPath = v })
+        .Add(Opt.Flag("--trace", "the survive autopilot prints what it sees and does once per game second"), (o, v) => o with { Trace = v })
+        .Add(Opt.Flag("--profile", "prints where a frame's time and allocations go"), (o, v) => o with { Profile = v });
+
+    /// <summary>Reads a command line: null to run with <paramref name="options"/>, else the exit code (help shown, or a refusal written to <paramref name="error"/>).</summary>
+    public static int? Parse(string[] args, TextWriter output, TextWriter error, out SimOptions options) =>
+        Table.Parse(args, new SimOptions(), output, error, out options);
+}
