@@ -22,7 +22,7 @@ public static class DesktopProgram
     public static int Run(string[] args)
     {
         if (DesktopOptions.Parse(args, Console.Out, Console.Error, out var options) is int code) return code;
-        var log = new Logger { ToConsole = true, ConsoleLevel = LogLevel.Warning };
+        var log = new Logger();
         try { return Play(options, log); }
         catch (Exception e)
         {
@@ -40,6 +40,8 @@ public static class DesktopProgram
         string dataDir = options.DataDir ?? PreferenceStore.DefaultDataDirectory();
         using var prefs = PreferenceStore.Open(dataDir, log, readOnly: options.NoSave);
         if (SaveCheck.Refuse(prefs, Name, options.NoSave, Console.Error) is int refused) return refused;
+        // Only a run that goes ahead shows its problems, the ones met opening the saves included.
+        log.EchoToConsole(LogLevel.Warning);
         // The log file lives beside the saves and belongs to the run that owns the folder.
         if (prefs.SavesToDisk)
             log.OpenFile(Path.Combine(Path.GetFullPath(dataDir), LogFileName), new LogFileOptions { Verbose = options.Verbose, VerboseOnly = PerStepLines });

@@ -41,6 +41,11 @@ public sealed class OptionTable<T> where T : notnull
     /// <summary>Adds an option and what it sets.</summary>
     public OptionTable<T> Add<V>(Option<V> option, Func<T, V, T> set)
     {
+        // Given twice, one of the two would be dropped without a word.
+        option.Validators.Add(r =>
+        {
+            if (r.IdentifierTokenCount > 1) r.AddError($"{option.Name} is given {r.IdentifierTokenCount} times: give it once");
+        });
         root.Add(option);
         setters.Add((r, o) => r.GetResult(option) is { Implicit: false } ? set(o, r.GetValue(option)!) : o);
         return this;
@@ -58,7 +63,9 @@ public sealed class OptionTable<T> where T : notnull
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
-            foreach (var e in result.Errors.Select(e => e.Message).Distinct()) error.WriteLine($"{program}: {Unknown(e)}");
+            // One line per option at fault: the last said about it is the most particular.
+            var lines = result.Errors.GroupBy(e => (object?)OptionOf(e.SymbolResult) ?? e.Message).Select(g => g.Last().Message);
+            foreach (var line in lines) error.WriteLine($"{program}: {Unknown(line)}");
             return ExitCodes.BadCommandLine;
         }
         // No action of our own is set: one here is --help, --version or a directive, done by the parser.
@@ -70,6 +77,13 @@ public sealed class OptionTable<T> where T : notnull
         foreach (var set in setters) options = set(result, options);
         return null;
     }
+
+    static Option? OptionOf(SymbolResult? r) => r switch
+    {
+        OptionResult o => o.Option,
+        ArgumentResult { Parent: OptionResult o } => o.Option,
+        _ => null,
+    };
 
     static string Unknown(string message) =>
         message.StartsWith("Unrecognized", StringComparison.Ordinal) ? message.TrimEnd('.') + " (--help lists the options)." : message;

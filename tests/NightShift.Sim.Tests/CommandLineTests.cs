@@ -38,6 +38,8 @@ public class CommandLineTests
     [InlineData("--bogus", "Unrecognized command or argument '--bogus' (--help lists the options).")]
     [InlineData("--scene", "Required argument missing for option: '--scene'.")]
     [InlineData("--scene 1 --scene 3", "Option '--scene' expects a single argument")]
+    [InlineData("--scene 3 --seconds 1 --scene", "--scene is given 2 times: give it once")]
+    [InlineData("--trace --trace", "--trace is given 2 times: give it once")]
     public void A_bad_option_is_refused_before_anything_runs_with_one_line_and_code_2(string args, string said)
     {
         var (code, output, error) = Sim(args.Split(' '));

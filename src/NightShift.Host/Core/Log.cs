@@ -53,6 +53,16 @@ public sealed class Logger : IDisposable
 
     public event Action<LogEntry>? LineWritten;
 
+    /// <summary>Starts writing lines from <paramref name="level"/> up to the console, the ones already logged first.</summary>
+    public void EchoToConsole(LogLevel level)
+    {
+        ToConsole = true;
+        ConsoleLevel = level;
+        var earlier = level == LogLevel.Info ? entries : firstProblems;
+        foreach (var e in earlier)
+            if (e.Level >= level) Console.Error.WriteLine(Prefix(e.Level) + e.Message);
+    }
+
     public IReadOnlyList<LogEntry> Entries => entries;
     public int Count(LogLevel level) => counts[(int)level];
 
