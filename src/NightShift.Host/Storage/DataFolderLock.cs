@@ -23,6 +23,10 @@ internal sealed class DataFolderLock : IDisposable
         FileStream fs;
         try
         {
+            // The game only ever makes a plain file here; anything else (a link would have the lock's
+            // note written wherever it points) is set aside for a fresh one.
+            if (SaveFiles.NotAPlainFile(path) is string what)
+                detail = $"'{path}' was {what}, not a lock file; moved aside as '{SaveFiles.SetAside(path, copy: false)}'";
             // FileShare.None is an exclusive lock: flock on Linux and macOS, a sharing lock on Windows.
             fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
@@ -43,10 +47,10 @@ internal sealed class DataFolderLock : IDisposable
             fs.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
             fs.Flush();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or NotSupportedException)
         {
             // The lock holds all the same; only the note of who holds it is missing.
-            detail = $"the lock is held, but its note of the process could not be written: {e.Message}";
+            detail = (detail.Length > 0 ? detail + "; " : "") + $"the lock is held, but its note of the process could not be written: {e.Message}";
         }
         taken = new DataFolderLock(fs);
         return Outcome.Taken;

@@ -30,6 +30,23 @@ public static class SaveFiles
         return Portable.ReadRegular(path, limit, null);
     }
 
+    /// <summary>
+    /// What <paramref name="path"/> itself is when it is neither missing nor a plain file ("a named pipe",
+    /// "a symbolic link", "a folder"...), links not followed; null for a plain file or nothing.
+    /// </summary>
+    public static string? NotAPlainFile(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try { return Linux.NotAPlainFile(path); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null) return "a symbolic link";
+        if (Directory.Exists(path)) return "a folder";
+        return null;
+    }
+
     /// <summary>Makes a rename in <paramref name="dir"/> durable. Returns null when done, else why not.</summary>
     public static string? SyncDirectory(string dir)
     {
@@ -172,6 +189,13 @@ public static class SaveFiles
             catch (IOException e) { return new(ReadStatus.Failed, null, e.Message); }
             Array.Resize(ref buffer, total);
             return new(ReadStatus.Read, buffer, "");
+        }
+
+        public static string? NotAPlainFile(string path)
+        {
+            const int AT_SYMLINK_NOFOLLOW = 0x100;
+            var st = Stat(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, out _);
+            return st == null || (st.Value.Mode & 0xF000) == S_IFREG ? null : Kind(st.Value.Mode);
         }
 
         public static bool RenameNoReplace(string from, string to, out int errno)

@@ -265,3 +265,30 @@ public class PreferenceFileFaultTests
         Assert.Contains("could not be opened", SaveFiles.SyncDirectory(dir.File("missing")));
     }
 }
+
+public class DataFolderLockFileTests
+{
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    [InlineData("link")]
+    public void Something_else_in_the_lock_s_place_is_set_aside_and_never_written_through(string kind)
+    {
+        using var dir = new TempFolder();
+        string lockPath = dir.File("nightshift.lock"), target = dir.File("precious.txt");
+        File.WriteAllText(target, "keep me");
+        switch (kind)
+        {
+            case "pipe": Process.Start("mkfifo", lockPath)!.WaitForExit(); break;
+            case "folder": Directory.CreateDirectory(lockPath); break;
+            case "link": File.CreateSymbolicLink(lockPath, target); break;
+        }
+        var log = new Logger();
+        using var store = PreferenceStore.Open(dir.Path, log);
+        Assert.Equal(PreferenceAccess.Saving, store.Access);
+        Assert.Contains("not a lock file; moved aside", Assert.Single(log.Lines(LogLevel.Warning)));
+        Assert.Equal("keep me", File.ReadAllText(target));
+        using var second = PreferenceStore.Open(dir.Path, new Logger());
+        Assert.Equal(PreferenceAccess.Busy, second.Access);
+    }
+}
