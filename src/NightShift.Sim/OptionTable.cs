@@ -153,6 +153,32 @@ public static class Opt
         return o;
     }
 
+    /// <summary>A folder the program writes files into (made if missing): checked now, before any work.</summary>
+    public static Option<string> OutputFolder(string name, string help)
+    {
+        var o = new Option<string>(name) { Description = help, HelpName = "DIR" };
+        o.CustomParser = r =>
+        {
+            string s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            string? problem = PreferenceStore.FolderProblem(s, "the folder");
+            if (problem == null)
+            {
+                try
+                {
+                    Directory.CreateDirectory(s);
+                    problem = OutputFileProblem(Path.Combine(s, ".nightshift-write-check-" + Environment.ProcessId));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problem = $"'{s}' cannot be made ({e.Message})";
+                }
+            }
+            if (problem != null) { r.AddError($"{name}: {problem}"); return null; }
+            return s;
+        };
+        return o;
+    }
+
     public static Option<bool> Flag(string name, string help) => new(name) { Description = help, Arity = ArgumentArity.Zero };
 
     /// <summary>Why <paramref name="path"/> cannot be written as a file (its folder is made if missing), or null.</summary>

@@ -17,6 +17,9 @@ public sealed record SimOptions
     public bool Trace { get; init; }
     public bool Profile { get; init; }
 
+    /// <summary>Instead of a run: write every game sound as WAV files into this folder, for listening.</summary>
+    public string? SoundsDir { get; init; }
+
     /// <summary>Longest run: a day of game time (a night is 430 s).</summary>
     public const double MaxSeconds = 86400;
 
@@ -33,7 +36,8 @@ public sealed record SimOptions
         .Add(Opt.NoSave(), (o, v) => o with { NoSave = v })
         .Add(Opt.OutputFile("--wav", "WAV file the run's mix is written to"), (o, v) => o with { WavPath = v })
         .Add(Opt.Flag("--trace", "the survive autopilot prints what it sees and does once per game second"), (o, v) => o with { Trace = v })
-        .Add(Opt.Flag("--profile", "prints where a frame's time and allocations go"), (o, v) => o with { Profile = v });
+        .Add(Opt.Flag("--profile", "prints where a frame's time and allocations go"), (o, v) => o with { Profile = v })
+        .Add(Opt.OutputFolder("--write-sounds", "instead of a run, write every game sound (and a few mixes) as WAV files into this folder"), (o, v) => o with { SoundsDir = v });
 
     /// <summary>Reads a command line: null to run with <paramref name="options"/>, else the exit code (help shown, or a refusal written to <paramref name="error"/>).</summary>
     public static int? Parse(string[] args, TextWriter output, TextWriter error, out SimOptions options) =>

@@ -19,6 +19,7 @@ public static class SimProgram
     {
         error ??= Console.Error;
         if (SimOptions.Parse(args, output, error, out var options) is int code) return code;
+        if (options.SoundsDir != null) return WriteSounds(options.SoundsDir, error);
         var log = NewLog();
         using var data = new SimData(options, log);
         if (SaveCheck.Refuse(data.Prefs, Name, options.NoSave, error) is int refused) return refused;
@@ -27,6 +28,17 @@ public static class SimProgram
         if (report.Error == 0) return ExitCodes.Ok;
         error.WriteLine($"{Name}: the run logged {report.Error} error{(report.Error == 1 ? "" : "s")} (the report's \"errors\" lists the first).");
         return ExitCodes.RunHadErrors;
+    }
+
+    static int WriteSounds(string dir, TextWriter error)
+    {
+        try { SoundExport.Write(dir, error); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"{Name}: the sounds could not be written to '{dir}': {e.Message}");
+            return ExitCodes.RunHadErrors;
+        }
+        return ExitCodes.Ok;
     }
 
     // The report shows warnings and errors, which the log keeps from the start: few info lines are needed.

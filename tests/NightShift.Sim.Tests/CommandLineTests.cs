@@ -34,6 +34,8 @@ public class CommandLineTests
     [InlineData("--dt 0", "--dt must be a number from 0.001 to 0.25")]
     [InlineData("--seed -1", "--seed must be a whole number from 0 to 18446744073709551615")]
     [InlineData("--wav /proc/nightshift.wav", "--wav: '/proc/nightshift.wav' cannot be written")]
+    [InlineData("--write-sounds /proc/self/status", "--write-sounds: the folder path '/proc/self/status' is a file, not a folder")]
+    [InlineData("--write-sounds /proc/nightshift-sounds", "--write-sounds: '/proc/nightshift-sounds' cannot be made")]
     [InlineData("--data /proc/self/status", "--data: the data folder path '/proc/self/status' is a file, not a folder")]
     [InlineData("--bogus", "Unrecognized command or argument '--bogus' (--help lists the options).")]
     [InlineData("--scene", "Required argument missing for option: '--scene'.")]

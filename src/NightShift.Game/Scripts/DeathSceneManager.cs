@@ -71,6 +71,6 @@ public sealed class DeathSceneManager : Behaviour
         Prefs.DeleteKey(LastKilledByKey);
         Prefs.DeleteKey(DeathMessageKey);
         Prefs.Flush();
-        SceneLoads.GoTo(World, 1);
+        SceneTransitionManager.GoTo(World, SceneIndex.MainMenu);
     }
 }

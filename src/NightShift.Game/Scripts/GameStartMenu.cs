@@ -81,7 +81,7 @@ public sealed class GameStartMenu : Behaviour
     public void StartGame()
     {
         HideAll();
-        SceneLoads.StartLoadRoutine(World, 1);
+        SceneTransitionManager.GoTo(World, SceneIndex.MainMenu);
     }
 
     public void ResetProgress()
@@ -94,7 +94,7 @@ public sealed class GameStartMenu : Behaviour
         if (selectionLevels != null) selectionLevels.ReloadLevels();
         else Log.Error("SelectionLevels component not found!");
 
-        SceneLoads.StartLoadRoutine(World, Scenes.ActiveScene.BuildIndex);
+        SceneTransitionManager.GoTo(World, Scenes.ActiveScene.BuildIndex);
     }
 
     // Exactly one page shows; the confirmation panel goes with every page change.

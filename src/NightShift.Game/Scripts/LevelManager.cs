@@ -11,7 +11,7 @@ namespace NightShift.Game;
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
-    const string AtticSceneName = "3 Attic";
+    
     const string Alphabet = "XLadeiuwtrpq08*?";
 
     public bool useClock = true;
@@ -60,7 +60,7 @@ public sealed class LevelManager : Behaviour
         }
         Log.Info("AchievementHandler found in the scene.");
 
-        if (Scenes.ActiveScene.Name == AtticSceneName) achievementHandler.UnlockAchievement("Attic Entrance");
+        if (Scenes.ActiveScene.Name == SceneIndex.AtticName) achievementHandler.UnlockAchievement("Attic Entrance");
 
         if (useClock)
         {
@@ -83,14 +83,8 @@ public sealed class LevelManager : Behaviour
             audioSource.Play();
         }
 
-        if (postProcessVolume?.Profile is PostProcessProfile profile)
-        {
-            colorAdjustments = profile.Get<ColorAdjustments>();
-            filmGrain = profile.Get<FilmGrain>();
-            chromaticAberration = profile.Get<ChromaticAberration>();
-            vignette = profile.Get<Vignette>();
-            motionBlur = profile.Get<MotionBlur>();
-        }
+        if (postProcessVolume != null)
+            (_, colorAdjustments, filmGrain, chromaticAberration, vignette, motionBlur) = PostEffects.Of(postProcessVolume);
     }
 
     public float GetElapsedTime() => currentTime;
@@ -263,8 +257,8 @@ public sealed class LevelManager : Behaviour
     {
         yield return new WaitForSeconds(5f);
         SaveProgress();
-        if (Scenes.ActiveScene.Name == AtticSceneName) achievementHandler?.UnlockAchievement("Attic Survivor");
-        SceneTransitionManager.singleton?.GoToSceneAsync(1);
+        if (Scenes.ActiveScene.Name == SceneIndex.AtticName) achievementHandler?.UnlockAchievement("Attic Survivor");
+        SceneTransitionManager.GoTo(World, SceneIndex.MainMenu);
     }
 
     /// <summary>Records the won level and unlocks the next one.</summary>

@@ -30,6 +30,22 @@ public sealed class SceneTransitionManager : Behaviour
 
     public void GoToSceneAsync(int sceneIndex) => StartRoutine(GoToSceneAsyncRoutine(sceneIndex));
 
+    /// <summary>
+    /// How every component changes scene: the current scene's manager loads <paramref name="sceneIndex"/>
+    /// in the background. A scene without a manager cannot leave itself; that is logged, not thrown.
+    /// </summary>
+    public static bool GoTo(GameWorld world, int sceneIndex)
+    {
+        var manager = world.GetClassRef<SceneTransitionManager>();
+        if (manager.Exists())
+        {
+            manager!.GoToSceneAsync(sceneIndex);
+            return true;
+        }
+        world.Log.Error("No SceneTransitionManager in the scene: cannot load scene " + sceneIndex + ".");
+        return false;
+    }
+
     public void GoToScene(int sceneIndex) => StartRoutine(GoToSceneRoutine(sceneIndex));
 
     /// <summary>Loads in the background and lets the new scene activate as soon as it is ready.</summary>

@@ -9,7 +9,7 @@ namespace NightShift.Game;
 /// </summary>
 public sealed class SelectionLevels : Behaviour
 {
-    public const int FirstLevelIndex = 2;
+    public const int FirstLevelIndex = SceneIndex.FirstLevel;
 
     public List<Button> levelButtons = new();
 
@@ -54,6 +54,6 @@ public sealed class SelectionLevels : Behaviour
         Prefs.DeleteKey(DeathSceneManager.LastKilledByKey);
         Prefs.DeleteKey(DeathSceneManager.DeathMessageKey);
         Prefs.Flush();
-        SceneLoads.GoTo(World, levelIndex);
+        SceneTransitionManager.GoTo(World, levelIndex);
     }
 }

@@ -117,20 +117,22 @@ public sealed class PreferenceStore : IDisposable
             log.Error($"Preferences: {store.Problem}. This run saves nothing.");
         if (store.SavesToDisk) store.RemoveStaleTemporaryFiles();
         store.Load();
+        if (SaveFiles.NativeProblem is string native)
+            log.Warning($"Preferences: the C library's file calls cannot be used ({native}); portable checks stand in, which cannot tell a named pipe from a file.");
         return store;
     }
 
-    /// <summary>What makes <paramref name="dir"/> unusable as a data folder before anything is tried there, or null.</summary>
-    public static string? FolderProblem(string dir)
+    /// <summary>What makes <paramref name="dir"/> unusable as a folder before anything is tried there, or null.</summary>
+    public static string? FolderProblem(string dir, string what = "the data folder")
     {
-        if (string.IsNullOrWhiteSpace(dir)) return "the data folder path is empty";
+        if (string.IsNullOrWhiteSpace(dir)) return $"{what} path is empty";
         string full;
         try { full = Path.GetFullPath(dir); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return $"the data folder path '{dir}' is not a valid path ({e.Message})";
+            return $"{what} path '{dir}' is not a valid path ({e.Message})";
         }
-        if (File.Exists(full)) return $"the data folder path '{dir}' is a file, not a folder";
+        if (File.Exists(full)) return $"{what} path '{dir}' is a file, not a folder";
         return null;
     }
 

@@ -15,19 +15,27 @@ public readonly record struct ReadOutcome(ReadStatus Status, byte[]? Bytes, stri
 /// </summary>
 public static class SaveFiles
 {
+    static bool native = OperatingSystem.IsLinux();
+
+    /// <summary>Why the C library's calls could not be used (the portable checks stand in), or null.</summary>
+    public static string? NativeProblem { get; private set; }
+
+    static void NoNative(Exception e)
+    {
+        native = false;
+        NativeProblem ??= $"{e.GetType().Name}: {e.Message}";
+    }
+
     /// <summary>Reads a regular file of at most <paramref name="limit"/> bytes; anything else is reported, never read.</summary>
     public static ReadOutcome ReadRegular(string path, int limit)
     {
-        if (OperatingSystem.IsLinux())
+        if (native)
         {
             try { return Linux.ReadRegular(path, limit); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                // A C library without statx (very old or not glibc): the portable checks below still hold.
-                return Portable.ReadRegular(path, limit, e.Message);
-            }
+            // A C library without statx (very old or not glibc): the portable checks below stand in.
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { NoNative(e); }
         }
-        return Portable.ReadRegular(path, limit, null);
+        return Portable.ReadRegular(path, limit, NativeProblem);
     }
 
     /// <summary>
@@ -36,10 +44,10 @@ public static class SaveFiles
     /// </summary>
     public static string? NotAPlainFile(string path)
     {
-        if (OperatingSystem.IsLinux())
+        if (native)
         {
             try { return Linux.NotAPlainFile(path); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { NoNative(e); }
         }
         var info = new FileInfo(path);
         if (info.LinkTarget != null) return "a symbolic link";
@@ -52,9 +60,11 @@ public static class SaveFiles
     {
         // Windows journals renames itself and does not let a folder be opened for this.
         if (!OperatingSystem.IsLinux()) return null;
+        if (!native) return $"the C library's calls cannot be used ({NativeProblem})";
         try { return Linux.SyncDirectory(dir); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            NoNative(e);
             return $"the C library has no fsync ({e.Message})";
         }
     }
@@ -85,7 +95,7 @@ public static class SaveFiles
     /// <summary>Renames unless the new name is taken (then false); throws for any other failure.</summary>
     static bool MoveNoReplace(string from, string to)
     {
-        if (OperatingSystem.IsLinux())
+        if (native)
         {
             try
             {
@@ -94,7 +104,7 @@ public static class SaveFiles
                 // Some file systems do not offer the no-replace rename: the portable way below does.
                 if (errno != Linux.EINVAL && errno != Linux.ENOSYS) throw new IOException($"'{from}' could not be renamed: {Marshal.GetPInvokeErrorMessage(errno)}");
             }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { NoNative(e); }
         }
         if (Exists(to)) return false;
         try

@@ -6,17 +6,13 @@ namespace NightShift.Game;
 
 /// <summary>
 /// The rules every creature follows the same way: the activation probability that rises through the
-/// night, the activation window, the flash bookkeeping, the death keys, the jumpscare effects and the
-/// red-to-black death transition. The creatures share no base class; they call these.
+/// night, the activation window, the flash bookkeeping and the kill sequence
+/// with its death keys. The creatures share no base class; they call these.
 /// </summary>
 public static class AnimatronicCommon
 {
     /// <summary>Where a killing creature is placed so that it fills the player's view.</summary>
     public static readonly Vector3 JumpscarePoint = new(33.71545f, 1.654904f, 4.187671f);
-
-    public const string LastKilledByKey = "LastKilledBy";
-    public const string DeathMessageKey = "DeathMessage";
-    public const int DeathSceneIndex = 5;
 
     /// <summary>0.1 at midnight rising linearly to 1.0 at the time limit (0.1 before midnight's ratio turns negative).</summary>
     public static float GetActivationProbability(LevelManager levelManager)
@@ -35,19 +31,116 @@ public static class AnimatronicCommon
     /// <summary>A roll succeeds when a uniform draw in 0..1 (both ends possible) is strictly below p.</summary>
     public static bool Roll(GameRandom random, float probability) => random.Value < probability;
 
-    /// <summary>Unlocks "Animatronic Flasher" once all three creatures have been flashed in this level.</summary>
-    public static void CheckAllAnimatronicsFlashed(LevelManager? levelManager, AchievementHandler? achievements)
+    /// <summary>Which creature's flag in the level manager an accepted flash sets.</summary>
+    public enum Flashed { Vozeza, Revad, King }
+
+    /// <summary>
+    /// The bookkeeping of an accepted flash: the creature's flag in the level manager goes up (never down
+    /// again in this level), and once all three are up "Animatronic Flasher" is asked for (repeats are harmless).
+    /// </summary>
+    public static void RecordFlash(LevelManager? levelManager, AchievementHandler? achievements, Flashed who)
     {
         if (levelManager == null) return;
+        switch (who)
+        {
+            case Flashed.Vozeza: levelManager.vozezaFlashed = true; break;
+            case Flashed.Revad: levelManager.aegisFlashed = true; break;
+            case Flashed.King: levelManager.animatronicUnderAtticFlashed = true; break;
+        }
         if (levelManager.vozezaFlashed && levelManager.aegisFlashed && levelManager.animatronicUnderAtticFlashed)
             achievements?.UnlockAchievement("Animatronic Flasher");
+    }
+
+    /// <summary>Plays what every accepted flash shows: the sparks, and the flash sound from the start of the clip.</summary>
+    public static void PlayFlash(ParticleEffect? sparks, AudioSource? source, AudioClip? clip)
+    {
+        sparks?.Play();
+        if (source == null || clip == null) return;
+        source.Clip = clip;
+        source.Play();
+    }
+
+    /// <summary>A routine that waits game seconds, then does one thing (a flashed creature's return to hiding).</summary>
+    public static IEnumerator After(float seconds, Action then)
+    {
+        yield return new WaitForSeconds(seconds);
+        then();
+    }
+
+    /// <summary>
+    /// What one creature's kill shows and records. Vozeza and Revad scream in 2D through their jumpscare
+    /// group, drive the jumpscare effects and wait for their scream state before the red-to-black death
+    /// transition; the King (no animator, no effects) screams from where he is and waits a fixed delay.
+    /// </summary>
+    public sealed record Kill
+    {
+        public required string Label { get; init; }
+        public required string DeathMessage { get; init; }
+        public SceneObject? CloseUp { get; init; }
+        public AudioSource? Source { get; init; }
+        public AudioClip? Scream { get; init; }
+        /// <summary>Set for a creature that screams fully 2D through this group.</summary>
+        public bool ScreamIn2D { get; init; }
+        public AudioMixerGroup? ScreamGroup { get; init; }
+        /// <summary>The effects of the jumpscare and the death transition; none for a creature without them.</summary>
+        public PostEffects? Effects { get; init; }
+        public Animator? Animator { get; init; }
+        /// <summary>The animation state the death routine waits out; without one it waits <see cref="DeathDelay"/>.</summary>
+        public string? ScreamState { get; init; }
+        public float DeathDelay { get; init; }
+    }
+
+    /// <summary>
+    /// The kill sequence after the creature has placed itself: the "Jumpscare" trigger, the close-up, the
+    /// scream, the effects, the death keys written and flushed, the whole night stopped, and then, started
+    /// after the stop so that the stop cannot end it, the routine on the killer that loads the death scene.
+    /// </summary>
+    public static void RunKill(Behaviour killer, LevelManager? levelManager, Kill kill)
+    {
+        kill.Animator?.SetTrigger("Jumpscare");
+        kill.CloseUp?.SetActive(true);
+        if (kill.Source != null && kill.Scream != null)
+        {
+            if (kill.ScreamIn2D)
+            {
+                kill.Source.OutputGroup = kill.ScreamGroup;
+                kill.Source.SpatialBlend = 0f;
+            }
+            kill.Source.Clip = kill.Scream;
+            kill.Source.Play();
+        }
+        kill.Effects?.ApplyJumpscareEffects();
+        WriteDeath(killer.World.Prefs, kill.Label, kill.DeathMessage);
+        StopTheNight(killer, levelManager, kill.Label);
+        killer.StartRoutine(LoadDeathScene(killer, kill));
+    }
+
+    static IEnumerator LoadDeathScene(Behaviour killer, Kill kill)
+    {
+        if (kill.ScreamState == null)
+        {
+            yield return new WaitForSeconds(kill.DeathDelay);
+        }
+        else
+        {
+            // The first test comes in the kill's own step, before the controller has taken the trigger.
+            while (kill.Animator != null)
+            {
+                var state = kill.Animator.GetCurrentAnimatorStateInfo(0);
+                if (!state.IsName(kill.ScreamState) || state.NormalizedTime >= 1f) break;
+                yield return null;
+            }
+            yield return (kill.Effects ?? PostEffects.None).ApplyTransitionEffect(killer.World.Time);
+            if (kill.Source != null) kill.Source.SpatialBlend = 1f;
+        }
+        SceneTransitionManager.GoTo(killer.World, SceneIndex.Death);
     }
 
     /// <summary>Records who killed the player and the advice, and flushes at once so the death is never lost.</summary>
     public static void WriteDeath(PreferenceStore prefs, string label, string deathMessage)
     {
-        prefs.SetString(LastKilledByKey, label);
-        prefs.SetString(DeathMessageKey, deathMessage);
+        prefs.SetString(DeathSceneManager.LastKilledByKey, label);
+        prefs.SetString(DeathSceneManager.DeathMessageKey, deathMessage);
         prefs.Flush();
     }
 
@@ -55,7 +148,7 @@ public static class AnimatronicCommon
     /// Ends the night after a kill: the level manager stops its routines and every creature's, and
     /// disables them. Without a level manager the killer stops only itself.
     /// </summary>
-    public static void StopTheNight(Behaviour killer, LevelManager? levelManager, string who)
+    static void StopTheNight(Behaviour killer, LevelManager? levelManager, string who)
     {
         if (levelManager != null)
         {
@@ -65,65 +158,5 @@ public static class AnimatronicCommon
         killer.World.Log.Warning($"{who}: no LevelManager to stop the night; stopping only the killer.");
         killer.StopAllRoutines();
         killer.Enabled = false;
-    }
-
-    /// <summary>The post-processing overrides a creature drives, looked up in the volume's own profile copy.</summary>
-    public sealed class Effects
-    {
-        public PostProcessVolume? Volume;
-        public ColorAdjustments? ColorAdjustments;
-        public Vignette? Vignette;
-        public ChromaticAberration? ChromaticAberration;
-        public FilmGrain? FilmGrain;
-        public MotionBlur? MotionBlur;
-
-        /// <summary>Uses the given volume, or the first volume in the scene when none is given.</summary>
-        public static Effects Find(GameWorld world, PostProcessVolume? volume)
-        {
-            var e = new Effects { Volume = volume ?? world.FindFirst<PostProcessVolume>() };
-            var profile = e.Volume?.Profile;
-            if (profile != null)
-            {
-                e.ColorAdjustments = profile.Get<ColorAdjustments>();
-                e.Vignette = profile.Get<Vignette>();
-                e.ChromaticAberration = profile.Get<ChromaticAberration>();
-                e.FilmGrain = profile.Get<FilmGrain>();
-                e.MotionBlur = profile.Get<MotionBlur>();
-            }
-            return e;
-        }
-
-        /// <summary>Grain and aberration to full, motion blur to half; the vignette is left alone.</summary>
-        public void ApplyJumpscareEffects()
-        {
-            if (Volume == null) return;
-            if (FilmGrain != null) { FilmGrain.Active = true; FilmGrain.Intensity = 1f; }
-            if (ChromaticAberration != null) { ChromaticAberration.Active = true; ChromaticAberration.Intensity = 1f; }
-            if (MotionBlur != null) { MotionBlur.Active = true; MotionBlur.Intensity = 0.5f; }
-        }
-
-        /// <summary>The death transition: the colour filter goes to red over 1 s, then to black over 1 s.
-        /// Without colour adjustments both legs still take their time.</summary>
-        public IEnumerator ApplyTransitionEffect(GameTime time)
-        {
-            Color remembered = ColorAdjustments?.ColorFilter ?? Color.White;
-            var red = new Color(1f, 0f, 0f, 1f);
-            var black = new Color(0f, 0f, 0f, 1f);
-            float elapsed = 0f;
-            while (elapsed < 1f)
-            {
-                elapsed += time.DeltaTime;
-                if (ColorAdjustments != null) ColorAdjustments.ColorFilter = remembered + (red - remembered) * MathF.Min(elapsed, 1f);
-                yield return null;
-            }
-            elapsed = 0f;
-            while (elapsed < 1f)
-            {
-                elapsed += time.DeltaTime;
-                if (ColorAdjustments != null) ColorAdjustments.ColorFilter = red + (black - red) * MathF.Min(elapsed, 1f);
-                yield return null;
-            }
-            if (ColorAdjustments != null) ColorAdjustments.ColorFilter = black;
-        }
     }
 }

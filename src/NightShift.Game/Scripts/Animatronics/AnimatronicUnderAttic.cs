@@ -133,27 +133,14 @@ public sealed class AnimatronicUnderAttic : Behaviour, IFlashable
         lastFlashTime = Time.RealtimeSinceStartup;
         phaseTimer = 0f;
 
-        if (audioSource != null && flashSound != null)
-        {
-            audioSource.Clip = flashSound;
-            audioSource.Play();
-        }
-        electricityFlashedEffect?.Play();
-
-        if (levelManager != null) levelManager.animatronicUnderAtticFlashed = true;
-        AnimatronicCommon.CheckAllAnimatronicsFlashed(levelManager, achievementHandler);
+        AnimatronicCommon.PlayFlash(electricityFlashedEffect, audioSource, flashSound);
+        AnimatronicCommon.RecordFlash(levelManager, achievementHandler, AnimatronicCommon.Flashed.King);
 
         var geiger = FindFirst<GeigerCounter>();
         if (geiger != null && geiger.IsRadiationDetected()) achievementHandler?.UnlockAchievement("Radiation Detector");
 
         // He keeps his pose until then; no animation.
-        StartRoutine(ReturnAfterFlash());
-    }
-
-    IEnumerator ReturnAfterFlash()
-    {
-        yield return new WaitForSeconds(FlashReturnDelay);
-        SetPhase(0);
+        StartRoutine(AnimatronicCommon.After(FlashReturnDelay, () => SetPhase(0)));
     }
 
     void TriggerJumpscare()
@@ -161,25 +148,11 @@ public sealed class AnimatronicUnderAttic : Behaviour, IFlashable
         if (jumpscareTriggered) return;
         jumpscareTriggered = true;
 
-        jumpscareObject?.SetActive(true);
-        if (jumpscareSound != null && audioSource != null)
+        // He screams from where he is, with his source's own settings, and needs no effects.
+        AnimatronicCommon.RunKill(this, levelManager, new AnimatronicCommon.Kill
         {
-            audioSource.Clip = jumpscareSound;
-            audioSource.Play();
-        }
-
-        AnimatronicCommon.WriteDeath(Prefs, Label, deathMessage);
-
-        AnimatronicCommon.StopTheNight(this, levelManager, "[AnimatronicUnderAttic]");
-        // Started after the stop above, so the stop cannot end it.
-        StartRoutine(LoadDeathScene());
-    }
-
-    IEnumerator LoadDeathScene()
-    {
-        yield return new WaitForSeconds(DeathDelay);
-        var transitions = SceneTransitionManager.singleton;
-        if (transitions != null) transitions.GoToSceneAsync(AnimatronicCommon.DeathSceneIndex);
-        else Log.Error("[AnimatronicUnderAttic] No SceneTransitionManager: the death scene cannot be loaded.");
+            Label = Label, DeathMessage = deathMessage, CloseUp = jumpscareObject,
+            Source = audioSource, Scream = jumpscareSound, DeathDelay = DeathDelay,
+        });
     }
 }

@@ -63,18 +63,13 @@ public sealed class Revad : Behaviour, IFlashable
     int currentWindow;
     Routine? phaseRoutine;
     Routine? curtainCheckRoutine;
-    AnimatronicCommon.Effects effects = new();
+    PostEffects effects = PostEffects.None;
     static readonly WaitForSeconds OneSecond = new(1f);
 
     protected override void Start()
     {
-        effects = AnimatronicCommon.Effects.Find(World, postProcessVolume);
-        postProcessVolume = effects.Volume;
-        colorAdjustments = effects.ColorAdjustments;
-        vignette = effects.Vignette;
-        chromaticAberration = effects.ChromaticAberration;
-        filmGrain = effects.FilmGrain;
-        motionBlur = effects.MotionBlur;
+        effects = PostEffects.Find(World, postProcessVolume);
+        (postProcessVolume, colorAdjustments, filmGrain, chromaticAberration, vignette, motionBlur) = effects;
 
         if (animator == null) Log.Error(MissingAnimatorError);
         SetPhase(0);
@@ -208,21 +203,12 @@ public sealed class Revad : Behaviour, IFlashable
         }
         else Log.Error(MissingAnimatorError);
 
-        if (audioSource != null && flashSound != null) Play(audioSource, flashSound);
-        electricityFlashedEffect?.Play();
-
-        if (levelManager != null) levelManager.aegisFlashed = true;
-        AnimatronicCommon.CheckAllAnimatronicsFlashed(levelManager, achievementHandler);
+        AnimatronicCommon.PlayFlash(electricityFlashedEffect, audioSource, flashSound);
+        AnimatronicCommon.RecordFlash(levelManager, achievementHandler, AnimatronicCommon.Flashed.Revad);
 
         StopRoutine(phaseRoutine);
         phaseRoutine = null;
-        StartRoutine(ReturnAfterFlash());
-    }
-
-    IEnumerator ReturnAfterFlash()
-    {
-        yield return new WaitForSeconds(FlashReturnDelay);
-        SetPhase(0);
+        StartRoutine(AnimatronicCommon.After(FlashReturnDelay, () => SetPhase(0)));
     }
 
     void TriggerJumpscare()
@@ -231,37 +217,12 @@ public sealed class Revad : Behaviour, IFlashable
         jumpscareTriggered = true;
 
         Transform.SetPositionAndRotation(AnimatronicCommon.JumpscarePoint, Quaternion.Identity);
-        animator?.SetTrigger("Jumpscare");
-        jumpscareObject?.SetActive(true);
-
-        if (jumpscareSound != null && audioSource != null)
+        AnimatronicCommon.RunKill(this, levelManager, new AnimatronicCommon.Kill
         {
-            audioSource.OutputGroup = jumpscareGroup;
-            audioSource.SpatialBlend = 0f;
-            Play(audioSource, jumpscareSound);
-        }
-        effects.ApplyJumpscareEffects();
-
-        AnimatronicCommon.WriteDeath(Prefs, Label, deathMessage);
-
-        AnimatronicCommon.StopTheNight(this, levelManager, "[Revad]");
-        // Started after the stop above, so the stop cannot end it.
-        StartRoutine(LoadDeathScene());
-    }
-
-    IEnumerator LoadDeathScene()
-    {
-        while (animator != null)
-        {
-            var state = animator.GetCurrentAnimatorStateInfo(0);
-            if (!state.IsName(ScreamerState) || state.NormalizedTime >= 1f) break;
-            yield return null;
-        }
-        yield return effects.ApplyTransitionEffect(Time);
-        if (audioSource != null) audioSource.SpatialBlend = 1f;
-        var transitions = SceneTransitionManager.singleton;
-        if (transitions != null) transitions.GoToSceneAsync(AnimatronicCommon.DeathSceneIndex);
-        else Log.Error("[Revad] No SceneTransitionManager: the death scene cannot be loaded.");
+            Label = Label, DeathMessage = deathMessage, CloseUp = jumpscareObject,
+            Source = audioSource, Scream = jumpscareSound, ScreamIn2D = true, ScreamGroup = jumpscareGroup,
+            Effects = effects, Animator = animator, ScreamState = ScreamerState,
+        });
     }
 
     static void Play(AudioSource source, AudioClip? clip)

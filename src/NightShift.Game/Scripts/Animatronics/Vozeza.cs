@@ -78,19 +78,14 @@ public sealed class Vozeza : Behaviour, IFlashable
 
     Routine? phaseManagementRoutine;
     Routine? hidingTimerRoutine;
-    AnimatronicCommon.Effects effects = new();
+    PostEffects effects = PostEffects.None;
 
     public int CurrentPhase => currentPhase;
 
     protected override void Start()
     {
-        effects = AnimatronicCommon.Effects.Find(World, postProcessVolume);
-        postProcessVolume = effects.Volume;
-        colorAdjustments = effects.ColorAdjustments;
-        vignette = effects.Vignette;
-        chromaticAberration = effects.ChromaticAberration;
-        filmGrain = effects.FilmGrain;
-        motionBlur = effects.MotionBlur;
+        effects = PostEffects.Find(World, postProcessVolume);
+        (postProcessVolume, colorAdjustments, filmGrain, chromaticAberration, vignette, motionBlur) = effects;
 
         agent = GetComponent<NavMeshAgent>();
         if (agent != null)
@@ -400,9 +395,9 @@ public sealed class Vozeza : Behaviour, IFlashable
         if (agent != null) agent.Speed += 1f;
         StartRoutine(StunForSeconds(StunSeconds));
         animator?.SetTrigger("Flashed");
+        // His growl on a flash layers over whatever he is already saying.
         if (audioSource != null && flashClip != null) audioSource.PlayOneShot(flashClip);
-        if (levelManager != null) levelManager.vozezaFlashed = true;
-        AnimatronicCommon.CheckAllAnimatronicsFlashed(levelManager, achievementHandler);
+        AnimatronicCommon.RecordFlash(levelManager, achievementHandler, AnimatronicCommon.Flashed.Vozeza);
     }
 
     IEnumerator StunForSeconds(float seconds)
@@ -427,43 +422,11 @@ public sealed class Vozeza : Behaviour, IFlashable
             Transform.Position = AnimatronicCommon.JumpscarePoint;
         }
         Transform.Rotation = Quaternion.Identity;
-        animator?.SetTrigger("Jumpscare");
-
-        jumpscareObject?.SetActive(true);
-
-        if (audioSource != null && jumpscareClip != null)
+        AnimatronicCommon.RunKill(this, levelManager, new AnimatronicCommon.Kill
         {
-            audioSource.OutputGroup = jumpscareGroup;
-            audioSource.SpatialBlend = 0f;
-            audioSource.Clip = jumpscareClip;
-            audioSource.Play();
-        }
-
-        effects.ApplyJumpscareEffects();
-
-        AnimatronicCommon.WriteDeath(Prefs, KillerLabel, deathMessage);
-
-        AnimatronicCommon.StopTheNight(this, levelManager, "Vozeza");
-
-        // Begun after the stop, so the stop does not end it; it runs although this component is now disabled.
-        StartRoutine(LoadDeathScene());
-    }
-
-    IEnumerator LoadDeathScene()
-    {
-        if (animator != null)
-        {
-            while (true)
-            {
-                var state = animator.GetCurrentAnimatorStateInfo(0);
-                if (!state.IsName(JumpscareState) || state.NormalizedTime >= 1f) break;
-                yield return null;
-            }
-        }
-        yield return effects.ApplyTransitionEffect(Time);
-        if (audioSource != null) audioSource.SpatialBlend = 1f;
-        var transitions = SceneTransitionManager.singleton;
-        if (transitions != null) transitions.GoToSceneAsync(AnimatronicCommon.DeathSceneIndex);
-        else Log.Error($"Vozeza on '{Name}': no SceneTransitionManager to load the death scene.");
+            Label = KillerLabel, DeathMessage = deathMessage, CloseUp = jumpscareObject,
+            Source = audioSource, Scream = jumpscareClip, ScreamIn2D = true, ScreamGroup = jumpscareGroup,
+            Effects = effects, Animator = animator, ScreamState = JumpscareState,
+        });
     }
 }
