@@ -97,32 +97,33 @@ public static class Opt
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    delegate bool Reader<V>(string text, out V value);
+    /// <summary>Reads an option's text into a value; false when the text is not one it accepts.</summary>
+    public delegate bool Reader<V>(string text, out V value);
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public static Option<int> Whole(string name, int min, int max, string help) =>
-        Make(name, help, $"a whole number from {min} to {max}",
+        Custom(name, help, $"a whole number from {min} to {max}",
             (string s, out int v) => int.TryParse(s, NumberStyles.AllowLeadingSign, Inv, out v) && v >= min && v <= max);
 
     /// <summary>One of the listed whole numbers.</summary>
     public static Option<int> OneOf(string name, IReadOnlyList<int> allowed, string help) =>
-        Make(name, help, "one of " + string.Join(", ", allowed),
+        Custom(name, help, "one of " + string.Join(", ", allowed),
             (string s, out int v) => int.TryParse(s, NumberStyles.AllowLeadingSign, Inv, out v) && allowed.Contains(v));
 
     /// <summary>A finite number from <paramref name="min"/> to <paramref name="max"/> (no NaN, no infinity).</summary>
     public static Option<double> Real(string name, double min, double max, string help) =>
-        Make(name, help, $"a number from {min.ToString(Inv)} to {max.ToString(Inv)}",
+        Custom(name, help, $"a number from {min.ToString(Inv)} to {max.ToString(Inv)}",
             (string s, out double v) => double.TryParse(s, NumberStyles.Float, Inv, out v) && double.IsFinite(v) && v >= min && v <= max);
 
     /// <summary>Any whole number that fits 64 bits without a sign.</summary>
     public static Option<ulong> Seed(string name, string help) =>
-        Make(name, help, $"a whole number from 0 to {ulong.MaxValue}",
+        Custom(name, help, $"a whole number from 0 to {ulong.MaxValue}",
             (string s, out ulong v) => ulong.TryParse(s, NumberStyles.None, Inv, out v));
 
     /// <summary>One of the listed words.</summary>
     public static Option<string> Choice(string name, IReadOnlyList<string> words, string help)
     {
-        var o = Make(name, help, "one of " + string.Join(", ", words), (string s, out string v) => words.Contains(v = s));
+        var o = Custom(name, help, "one of " + string.Join(", ", words), (string s, out string v) => words.Contains(v = s));
         o.HelpName = string.Join("|", words);
         return o;
     }
@@ -202,7 +203,11 @@ public static class Opt
         }
     }
 
-    static Option<V> Make<V>(string name, string help, string accepts, Reader<V> read)
+    /// <summary>
+    /// An option of any kind: <paramref name="read"/> turns its text into a value, and a text it refuses
+    /// gets the line "NAME must be ACCEPTS (got 'TEXT')".
+    /// </summary>
+    public static Option<V> Custom<V>(string name, string help, string accepts, Reader<V> read)
     {
         var o = new Option<V>(name) { Description = $"{help}: {accepts}" };
         o.CustomParser = r =>

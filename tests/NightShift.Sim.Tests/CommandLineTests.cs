@@ -123,3 +123,44 @@ public class CommandLineTests
         Assert.Equal(before, System.IO.File.ReadAllText(dir.File(PreferenceStore.FileName)));
     }
 }
+
+public class OptionTableTests
+{
+    sealed record Batch
+    {
+        public (int From, int To) Seeds { get; init; } = (1, 1);
+        public bool Quiet { get; init; }
+    }
+
+    // A kind of value the shared ones lack is one reader away.
+    static readonly OptionTable<Batch> Table = new OptionTable<Batch>("batch", "test table")
+        .Add(Opt.Custom<(int, int)>("--seeds", "seeds to run", "a range A..B of whole numbers, A ≤ B", (string s, out (int, int) v) =>
+        {
+            var parts = s.Split("..");
+            v = default;
+            if (parts.Length != 2 || !int.TryParse(parts[0], out int a) || !int.TryParse(parts[1], out int b) || a > b) return false;
+            v = (a, b);
+            return true;
+        }), (o, v) => o with { Seeds = v })
+        .Add(Opt.Flag("--quiet", "say less"), (o, v) => o with { Quiet = v });
+
+    [Theory]
+    [InlineData("--seeds 3..9", null, 3, 9)]
+    [InlineData("--quiet", null, 1, 1)]
+    [InlineData("--seeds 9..3", "batch: --seeds must be a range A..B of whole numbers, A ≤ B (got '9..3')", 0, 0)]
+    public void A_table_reads_its_options_and_refuses_in_one_line(string args, string? refusal, int from, int to)
+    {
+        var error = new StringWriter();
+        int? code = Table.Parse(args.Split(' '), new Batch(), TextWriter.Null, error, out var o);
+        if (refusal == null)
+        {
+            Assert.Null(code);
+            Assert.Equal((from, to), o.Seeds);
+        }
+        else
+        {
+            Assert.Equal(ExitCodes.BadCommandLine, code);
+            Assert.Equal(refusal, error.ToString().Trim());
+        }
+    }
+}
