@@ -5,21 +5,21 @@ namespace NightShift.Host.Tests.Core;
 
 public class PreferenceStoreTests
 {
-    static string TempDir() => Directory.CreateTempSubdirectory("ns-prefs-").FullName;
-
     [Fact]
     public void Values_of_any_text_round_trip_through_the_file()
     {
-        string dir = TempDir();
+        using var folder = new TempFolder();
+        string dir = folder.Path;
         var log = new Logger();
-        var store = PreferenceStore.Open(dir, log);
+        using var store = PreferenceStore.Open(dir, log);
         string[] keys = ["Insanity Hour", "quote \" and \\ slash", "line\nbreak", "µSv/h é", ""];
         foreach (var k in keys) store.SetString(k, k + " value\n\"x\"");
         store.SetInt("Level3Completed", 1);
         store.SetInt("neg", int.MinValue);
         store.Flush();
 
-        var again = PreferenceStore.Open(dir, log);
+        store.Dispose();
+        using var again = PreferenceStore.Open(dir, log);
         foreach (var k in keys) Assert.Equal(k + " value\n\"x\"", again.GetString(k));
         Assert.Equal(1, again.GetInt("Level3Completed"));
         Assert.Equal(int.MinValue, again.GetInt("neg"));
@@ -73,8 +73,9 @@ public class PreferenceStoreTests
     [Fact]
     public void A_second_process_reads_what_the_first_flushed()
     {
-        string dir = TempDir();
-        var store = PreferenceStore.Open(dir, new Logger());
+        using var folder = new TempFolder();
+        string dir = folder.Path;
+        using var store = PreferenceStore.Open(dir, new Logger());
         store.SetString("LastKilledBy", "Vozeza (WOLFY-TC45)");
         store.Flush();
         // Another process parses the file on its own: the flushed bytes are complete on disk.
@@ -104,8 +105,9 @@ public class PreferenceFileLayoutTests
     [MemberData(nameof(Stores))]
     public void A_flush_writes_what_the_json_writer_would(string[] entries)
     {
-        string dir = Directory.CreateTempSubdirectory("ns-prefs-layout-").FullName;
-        var store = PreferenceStore.Open(dir, new Logger());
+        using var folder = new TempFolder();
+        string dir = folder.Path;
+        using var store = PreferenceStore.Open(dir, new Logger());
         var expected = new SortedDictionary<string, object>(StringComparer.Ordinal);
         foreach (var e in entries)
         {
@@ -131,7 +133,8 @@ public class PreferenceFileLayoutTests
             w.WriteEndObject();
         }
         Assert.Equal(System.Text.Encoding.UTF8.GetString(ms.ToArray()), File.ReadAllText(store.FilePath!));
-        var again = PreferenceStore.Open(dir, new Logger());
+        store.Dispose();
+        using var again = PreferenceStore.Open(dir, new Logger());
         foreach (var (k, v) in expected) Assert.Equal(v, again.GetRaw(k));
     }
 }
