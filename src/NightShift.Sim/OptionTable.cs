@@ -129,55 +129,35 @@ public static class Opt
     }
 
     /// <summary>A folder the program may keep its saves and log in (made if missing); checked by <see cref="PreferenceStore.FolderProblem"/>.</summary>
-    public static Option<string> Folder(string name, string help)
-    {
-        var o = new Option<string>(name) { Description = help, HelpName = "DIR" };
-        o.CustomParser = r =>
-        {
-            string s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (PreferenceStore.FolderProblem(s) is string problem) { r.AddError($"{name}: {problem}"); return null; }
-            return s;
-        };
-        return o;
-    }
+    public static Option<string> Folder(string name, string help) => PathOption(name, help, "DIR", s => PreferenceStore.FolderProblem(s));
 
     /// <summary>A file the program writes at the end of a run: checked now, so a run is not lost to a path that cannot be written.</summary>
-    public static Option<string> OutputFile(string name, string help)
+    public static Option<string> OutputFile(string name, string help) => PathOption(name, help, "PATH", OutputFileProblem);
+
+    /// <summary>A folder the program writes files into (made if missing): checked now, before any work.</summary>
+    public static Option<string> OutputFolder(string name, string help) => PathOption(name, help, "DIR", OutputFolderProblem);
+
+    static Option<string> PathOption(string name, string help, string helpName, Func<string, string?> problemOf)
     {
-        var o = new Option<string>(name) { Description = help, HelpName = "PATH" };
+        var o = new Option<string>(name) { Description = help, HelpName = helpName };
         o.CustomParser = r =>
         {
             string s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (OutputFileProblem(s) is string problem) { r.AddError($"{name}: {problem}"); return null; }
+            if (problemOf(s) is string problem) { r.AddError($"{name}: {problem}"); return null; }
             return s;
         };
         return o;
     }
 
-    /// <summary>A folder the program writes files into (made if missing): checked now, before any work.</summary>
-    public static Option<string> OutputFolder(string name, string help)
+    static string? OutputFolderProblem(string dir)
     {
-        var o = new Option<string>(name) { Description = help, HelpName = "DIR" };
-        o.CustomParser = r =>
+        if (PreferenceStore.FolderProblem(dir, "the folder") is string problem) return problem;
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            string s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            string? problem = PreferenceStore.FolderProblem(s, "the folder");
-            if (problem == null)
-            {
-                try
-                {
-                    Directory.CreateDirectory(s);
-                    problem = OutputFileProblem(Path.Combine(s, ".nightshift-write-check-" + Environment.ProcessId));
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    problem = $"'{s}' cannot be made ({e.Message})";
-                }
-            }
-            if (problem != null) { r.AddError($"{name}: {problem}"); return null; }
-            return s;
-        };
-        return o;
+            return $"'{dir}' cannot be made ({e.Message})";
+        }
+        return OutputFileProblem(Path.Combine(dir, ".nightshift-write-check-" + Environment.ProcessId));
     }
 
     public static Option<bool> Flag(string name, string help) => new(name) { Description = help, Arity = ArgumentArity.Zero };
