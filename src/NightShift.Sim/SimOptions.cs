@@ -17,6 +17,12 @@ public sealed record SimOptions
     public bool Trace { get; init; }
     public bool Profile { get; init; }
 
+    /// <summary>Turns the captions on for the run, and lists every caption shown among the report's milestones.</summary>
+    public bool Captions { get; init; }
+
+    /// <summary>Set when the run is a batch of nights (--seeds, --jobs, --keep-reports).</summary>
+    public BatchOptions? Batch { get; init; }
+
     /// <summary>Instead of a run: write every game sound as WAV files into this folder, for listening.</summary>
     public string? SoundsDir { get; init; }
 
@@ -37,7 +43,20 @@ public sealed record SimOptions
         .Add(Opt.OutputFile("--wav", "WAV file the run's mix is written to"), (o, v) => o with { WavPath = v })
         .Add(Opt.Flag("--trace", "the survive autopilot prints what it sees and does once per game second"), (o, v) => o with { Trace = v })
         .Add(Opt.Flag("--profile", "prints where a frame's time and allocations go"), (o, v) => o with { Profile = v })
+        .Add(Opt.Flag("--captions", "turns the captions on and lists every caption shown among the report's milestones"), (o, v) => o with { Captions = v })
+        // The first batch option turns the run into a batch of nights.
+        .Add(Opt.Custom<SeedRange>("--seeds", "a batch of nights, one per seed", "A..B (seeds A to B) or a count N (seeds 1 to N)", ReadSeeds),
+            (o, v) => o with { Batch = (o.Batch ?? new BatchOptions()) with { Seeds = v } })
+        .Add(Opt.Whole("--jobs", 1, 1024, "nights of a batch run at once (every core by default)"), (o, v) => o with { Batch = (o.Batch ?? new BatchOptions()) with { Jobs = v } })
+        .Add(Opt.OutputFolder("--keep-reports", "folder each night's report of a batch is written to, as seed-K.json"),
+            (o, v) => o with { Batch = (o.Batch ?? new BatchOptions()) with { KeepReports = v } })
         .Add(Opt.OutputFolder("--write-sounds", "instead of a run, write every game sound (and a few mixes) as WAV files into this folder"), (o, v) => o with { SoundsDir = v });
+
+    static bool ReadSeeds(string text, out SeedRange seeds)
+    {
+        try { seeds = SeedRange.Parse(text); return true; }
+        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException) { seeds = default; return false; }
+    }
 
     /// <summary>Reads a command line: null to run with <paramref name="options"/>, else the exit code (help shown, or a refusal written to <paramref name="error"/>).</summary>
     public static int? Parse(string[] args, TextWriter output, TextWriter error, out SimOptions options) =>

@@ -20,6 +20,7 @@ public static class SimProgram
         error ??= Console.Error;
         if (SimOptions.Parse(args, output, error, out var options) is int code) return code;
         if (options.SoundsDir != null) return WriteSounds(options.SoundsDir, error);
+        if (options.Batch != null) return BatchRunner.Run(options, output, error);
         var log = NewLog();
         using var data = new SimData(options, log);
         if (SaveCheck.Refuse(data.Prefs, Name, options.NoSave, error) is int refused) return refused;
@@ -81,6 +82,8 @@ public static class SimProgram
     {
         using var world = new GameWorld(new GameWorldOptions { Seed = o.Seed, Log = log, Prefs = prefs });
         GameSetup.Install(world);
+        if (o.Captions) world.Prefs.SetInt(CaptionSystem.PrefKey, 1);
+        var captions = new CaptionLog();
         var autopilot = Autopilots.Create(o.Autopilot, world, o.Dt);
         if (o.Trace && autopilot is SurviveAutopilot survive) survive.Trace = Console.Error;
         var profiler = o.Profile ? new FrameProfiler() : null;
@@ -93,7 +96,9 @@ public static class SimProgram
                 profiler.Lap("Autopilot", autopilot.GetType(), ref mark);
             };
         var runner = new HeadlessRunner(world, o.Dt) { BeforeFrame = beforeFrame };
+        var witness = new NightWitness(autopilot);
         var recorder = o.WavPath != null ? new AudioCapture(world) : null;
+        var tasks = new TaskWitness();
 
         var sw = Stopwatch.StartNew();
         world.Scenes.LoadSceneNow(o.Scene);
@@ -108,7 +113,10 @@ public static class SimProgram
         {
             if (f == steadyFrom) (steadyScene, allocStart) = (world.Scenes.ActiveScene, GC.GetAllocatedBytesForCurrentThread());
             runner.Step();
+            witness.AfterFrame(world);
+            if (o.Captions) captions.Collect(world);
             recorder?.Capture();
+            tasks.Watch(world);
             if (steadyScene != null && world.Scenes.ActiveScene == steadyScene)
                 (steadyFrames, allocEnd) = (f + 1 - steadyFrom, GC.GetAllocatedBytesForCurrentThread());
         }
@@ -123,6 +131,7 @@ public static class SimProgram
             }
         }
         world.Prefs.FlushIfDirty();
+        string outcome = OutcomeOf(world, witness);
 
         return new SimReport
         {
@@ -143,7 +152,41 @@ public static class SimProgram
             Prefs = world.Prefs.Keys.OrderBy(k => k, StringComparer.Ordinal).ToDictionary(k => k, k => world.Prefs.GetRaw(k)!),
             Autopilot = o.Autopilot,
             Seed = o.Seed,
+            TasksCompleted = tasks.Completed,
+            Outcome = outcome,
+            Killer = witness.Killer,
+            KillTime = witness.KillTime,
+            LastSeconds = outcome == SimReport.Won ? new() : witness.Lines(),
+            // What the autopilot noted and, with captions on, every caption shown: one list, in time order.
+            Milestones = ((autopilot as IHasMilestones)?.Milestones ?? []).Concat(captions.Shown).OrderBy(m => m.T).ToList(),
         };
+    }
+
+    /// <summary>The captions shown through a run, taken from each scene's caption system as they appear.</summary>
+    sealed class CaptionLog
+    {
+        public readonly List<Milestone> Shown = new();
+        CaptionSystem? system;
+        int taken;
+
+        public void Collect(GameWorld world)
+        {
+            if (!system.Exists())
+            {
+                system = world.FindFirst<CaptionSystem>();
+                taken = 0;
+                if (system == null) return;
+            }
+            for (; taken < system!.shown.Count; taken++) Shown.Add(new Milestone(system.shown[taken].Time, "caption: " + system.shown[taken].Text));
+        }
+    }
+
+    /// <summary>A level run ends won (its completion recorded), killed, left for another scene, or not at all in the time given.</summary>
+    static string OutcomeOf(GameWorld world, NightWitness witness)
+    {
+        if (witness.Killer != null) return SimReport.Killed;
+        if (witness.Completed) return SimReport.Won;
+        return world.Scenes.History.Count > 1 ? SimReport.Left : SimReport.Unfinished;
     }
 }
 
@@ -171,6 +214,23 @@ public sealed record SimReport
     public Dictionary<string, object> Prefs { get; init; } = new();
     public string Autopilot { get; init; } = "";
     public ulong Seed { get; init; }
+
+    /// <summary>The tasks of the scene's task manager, in the order they were completed.</summary>
+    public List<TaskDone> TasksCompleted { get; init; } = new();
+    public const string Won = "won", Killed = "killed", Left = "left", Unfinished = "unfinished";
+
+    /// <summary><see cref="Won"/>, <see cref="Killed"/>, <see cref="Left"/> or <see cref="Unfinished"/>.</summary>
+    public string Outcome { get; init; } = Unfinished;
+    public string? Killer { get; init; }
+
+    /// <summary>Game seconds at the kill.</summary>
+    public double? KillTime { get; init; }
+
+    /// <summary>The creatures and the player once per game second, up to the kill or the end of the run; empty for a won night.</summary>
+    public List<string> LastSeconds { get; init; } = new();
+
+    /// <summary>What the autopilot went through, when it notes that (empty otherwise, and left out of the JSON).</summary>
+    public List<Milestone> Milestones { get; init; } = new();
 
     public string ToJson()
     {
@@ -214,6 +274,28 @@ public sealed record SimReport
             w.WriteEndObject();
             w.WriteString("autopilot", Autopilot);
             w.WriteNumber("seed", Seed);
+            TaskWitness.Write(w, TasksCompleted);
+            w.WriteString("outcome", Outcome);
+            if (Killer != null) w.WriteString("killer", Killer);
+            if (KillTime is double kt) w.WriteNumber("killTime", Math.Round(kt, 4));
+            if (LastSeconds.Count > 0)
+            {
+                w.WriteStartArray(Outcome == Killed ? "beforeKill" : "lastSeconds");
+                foreach (var line in LastSeconds) w.WriteStringValue(line);
+                w.WriteEndArray();
+            }
+            if (Milestones.Count > 0)
+            {
+                w.WriteStartArray("milestones");
+                foreach (var m in Milestones)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("t", Math.Round(m.T, 3));
+                    w.WriteString("what", m.What);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());

@@ -6,7 +6,7 @@ namespace NightShift.Desktop.Tests;
 public class DesktopCommandLineTests
 {
     [Theory]
-    [InlineData("--scene 99", "--scene must be one of 0, 1, 2, 3, 4, 5, 9 (got '99')")]
+    [InlineData("--scene 99", "--scene must be one of {scenes} (got '99')")]
     [InlineData("--scene -1", "--scene must be one of")]
     [InlineData("--frames 0", "--frames must be a whole number from 1 to 100000000 (got '0')")]
     [InlineData("--frames -1", "--frames must be a whole number from 1")]
@@ -25,7 +25,7 @@ public class DesktopCommandLineTests
         Assert.Equal(ExitCodes.BadCommandLine, DesktopOptions.Parse(args.Split(' '), TextWriter.Null, error, out _));
         string line = Assert.Single(error.ToString().TrimEnd().Split('\n'));
         Assert.StartsWith("nightshift: ", line);
-        Assert.Contains(said, line);
+        Assert.Contains(said.Replace("{scenes}", string.Join(", ", GameScenes.BuildIndices)), line);
     }
 
     [Fact]

@@ -22,8 +22,8 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--autopilot nope", "--autopilot must be one of idle, survive, monkey (got 'nope')")]
-    [InlineData("--scene 99", "--scene must be one of 0, 1, 2, 3, 4, 5, 9 (got '99')")]
+    [InlineData("--autopilot nope", "--autopilot must be one of {autopilots} (got 'nope')")]
+    [InlineData("--scene 99", "--scene must be one of {scenes} (got '99')")]
     [InlineData("--scene -1", "--scene must be one of")]
     [InlineData("--scene three", "--scene must be one of")]
     [InlineData("--seconds 1e12", "--seconds must be a number from 0 to 86400 (got '1e12')")]
@@ -49,7 +49,7 @@ public class CommandLineTests
         Assert.Equal("", output);
         string line = Assert.Single(error.TrimEnd().Split('\n'));
         Assert.StartsWith("nightshift-sim: ", line);
-        Assert.Contains(said, line);
+        Assert.Contains(said.Replace("{scenes}", string.Join(", ", GameScenes.BuildIndices)).Replace("{autopilots}", string.Join(", ", Autopilots.Names)), line);
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public class CommandLineTests
     {
         var (code, output, _) = Sim("--help");
         Assert.Equal(ExitCodes.Ok, code);
-        foreach (var s in new[] { "--scene", "one of 0, 1, 2, 3, 4, 5, 9", "--seconds", "--dt", "--autopilot <idle|survive|monkey>", "--data", "--no-save", "--wav", "--trace", "--profile" })
+        foreach (var s in new[] { "--scene", "one of " + string.Join(", ", GameScenes.BuildIndices), "--seconds", "--dt", "--autopilot <" + string.Join("|", Autopilots.Names) + ">", "--data", "--no-save", "--wav", "--trace", "--profile" })
             Assert.Contains(s, output);
     }
 
