@@ -42,6 +42,12 @@ public sealed record DesktopOptions
         .Add(Opt.SeedOption(), (o, v) => o with { Seed = v })
         .Add(Opt.Flag("--verbose", "the log file also takes the per-step lines"), (o, v) => o with { Verbose = v });
 
+    /// <summary>
+    /// A run that plays itself or takes pictures (an autopilot, an advance, a frame count, a screenshot):
+    /// without --data it gets a throwaway profile, so it never writes into the player's own saves.
+    /// </summary>
+    public bool IsDemoRun => Autopilot != null || Advance > 0 || Frames != null || ScreenshotPath != null;
+
     /// <summary>Reads a command line: null to run with <paramref name="options"/>, else the exit code (help shown, or a refusal written to <paramref name="error"/>).</summary>
     public static int? Parse(string[] args, TextWriter output, TextWriter error, out DesktopOptions options) =>
         Table.Parse(args, new DesktopOptions(), output, error, out options);

@@ -23,7 +23,7 @@ public static class DesktopProgram
     {
         if (DesktopOptions.Parse(args, Console.Out, Console.Error, out var options) is int code) return code;
         var log = new Logger();
-        try { return Play(options, log); }
+        try { return Start(options, log); }
         catch (Exception e)
         {
             // A fault of the game itself: the whole of it in the log file, one line on the console.
@@ -35,9 +35,18 @@ public static class DesktopProgram
         }
     }
 
-    static int Play(DesktopOptions options, Logger log)
+    static int Start(DesktopOptions options, Logger log)
     {
-        string dataDir = options.DataDir ?? PreferenceStore.DefaultDataDirectory();
+        string? throwaway = options.DataDir == null && options.IsDemoRun ? Directory.CreateTempSubdirectory("nightshift-demo-").FullName : null;
+        try { return Play(options, log, options.DataDir ?? throwaway ?? PreferenceStore.DefaultDataDirectory()); }
+        finally
+        {
+            if (throwaway != null) try { Directory.Delete(throwaway, recursive: true); } catch (IOException e) { Console.Error.WriteLine($"{Name}: could not remove the demo profile {throwaway}: {e.Message}"); }
+        }
+    }
+
+    static int Play(DesktopOptions options, Logger log, string dataDir)
+    {
         using var prefs = PreferenceStore.Open(dataDir, log, readOnly: options.NoSave);
         if (SaveCheck.Refuse(prefs, Name, options.NoSave, Console.Error) is int refused) return refused;
         // Only a run that goes ahead shows its problems, the ones met opening the saves included.
@@ -63,7 +72,7 @@ public static class DesktopProgram
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
-        bool shotFailed = false;
+        bool shotFailed = false, hadFocus = false;
         try
         {
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
@@ -80,13 +89,19 @@ public static class DesktopProgram
                 Profiler.Begin();
                 foreach (var h in hooks) h.BeforeStep(world, dt);
                 Profiler.Mark("input");
-                world.Step(dt);
+                bool focused = Raylib.IsWindowFocused();
+                hadFocus |= focused;
+                bool helpOpen = false;
+                foreach (var h in hooks) helpOpen |= h.HoldsTheGame;
+                bool waiting = Waits(autopilot != null, hadFocus, focused, helpOpen);
+                if (!waiting) world.Step(dt);
                 Profiler.Mark("world step");
 
                 int w = Math.Max(1, Raylib.GetRenderWidth()), hgt = Math.Max(1, Raylib.GetRenderHeight());
                 Raylib.BeginDrawing();
                 renderer.Render(world, w, hgt, dt);
                 foreach (var h in hooks) h.DrawOverlay();
+                if (waiting) DrawWaiting(w, hgt, focused);
                 frame++;
                 bool last_ = options.Frames is int max && frame >= max;
                 if (last_ && options.ScreenshotPath != null) shotFailed = !Screenshot.Save(options.ScreenshotPath, log);
@@ -113,6 +128,21 @@ public static class DesktopProgram
     }
 
     public const string LogFileName = "nightshift.log";
+
+    /// <summary>
+    /// The game waits while the controls are read, and while a player's window is in the background. An
+    /// autopilot never waits, and a window that has never had the focus (a bare X server) is not "left".
+    /// </summary>
+    public static bool Waits(bool autopilot, bool hadFocus, bool focused, bool helpOpen) =>
+        helpOpen || (!autopilot && hadFocus && !focused);
+
+    static void DrawWaiting(int width, int height, bool focused)
+    {
+        string text = focused ? "The night waits while you read." : "Paused: click the window to go on.";
+        int size = 26, tw = Raylib.MeasureText(text, size);
+        Raylib.DrawRectangle(width / 2 - tw / 2 - 16, 18, tw + 32, size + 16, new Raylib_cs.Color(0, 0, 0, 190));
+        Raylib.DrawText(text, width / 2 - tw / 2, 26, size, new Raylib_cs.Color(235, 225, 200, 255));
+    }
 
     /// <summary>
     /// The per-frame hooks of the window, created once it is open. Audio output and the device

@@ -49,6 +49,33 @@ public class DesktopCommandLineTests
     }
 }
 
+public class DesktopPlayTests
+{
+    [Theory]
+    [InlineData("--autopilot survive", true)]
+    [InlineData("--advance 30", true)]
+    [InlineData("--frames 100", true)]
+    [InlineData("--screenshot /tmp/x.png", true)]
+    [InlineData("--scene 3", false)]
+    [InlineData("--autopilot survive --data /tmp", false)] // a named profile is the one used
+    public void Runs_that_play_themselves_or_take_pictures_use_a_throwaway_profile_unless_one_is_named(string args, bool throwaway)
+    {
+        Assert.Null(DesktopOptions.Parse(args.Split(' '), TextWriter.Null, TextWriter.Null, out var o));
+        Assert.Equal(throwaway, o.IsDemoRun && o.DataDir == null);
+    }
+
+    [Theory]
+    [InlineData(false, true, true, false, false)]  // playing, focused
+    [InlineData(false, true, false, false, true)]  // the window went to the background
+    [InlineData(false, false, false, false, false)] // never had the focus (a bare X server): goes on
+    [InlineData(false, true, true, true, true)]    // reading the controls
+    [InlineData(true, true, false, false, false)]  // an autopilot never waits for the focus
+    [InlineData(true, true, true, true, true)]     // but the help still holds it
+    public void The_night_waits_while_the_controls_are_read_and_while_the_window_is_in_the_background(
+        bool autopilot, bool hadFocus, bool focused, bool helpOpen, bool waits) =>
+        Assert.Equal(waits, DesktopProgram.Waits(autopilot, hadFocus, focused, helpOpen));
+}
+
 public class DesktopLogFileTests
 {
     [XvfbFact]
