@@ -15,6 +15,9 @@ public struct SimulatorControls
     public bool A, B, X, Y, Menu, RightStickClick;
     public bool ToggleHandMode, SwitchHand, Shake;
 
+    /// <summary>Held in hand mode: the moved hand reaches straight ahead, as a finger pressing a button does.</summary>
+    public bool Push;
+
     /// <summary>Hand-mode motion of the active hand this frame, metres in the head's space (x right, y up, z forward).</summary>
     public Vector3 HandMove;
 }
@@ -23,7 +26,8 @@ public struct SimulatorControls
 /// The desktop's simulated headset and controllers: the mouse turns the head, the hands rest in front
 /// of the face and point their rays at the crosshair, a grip pressed while looking at something within
 /// arm's reach puts that hand on it (so near things are grabbed directly and far ones by the ray), and
-/// in hand mode the mouse moves one hand in 3D. Runs headless, so the desktop mapping is testable.
+/// in hand mode the mouse moves one hand in 3D and the push control thrusts it ahead (a finger pressing
+/// a button). Runs headless, so the desktop mapping is testable.
 /// </summary>
 public sealed class XRDeviceSimulator
 {
@@ -33,7 +37,7 @@ public sealed class XRDeviceSimulator
     readonly bool[] gripWas = new bool[2];
     readonly XRPose[] defaultRest = new XRPose[2];
     bool toggleWas, switchWas;
-    float eye;
+    float eye, push;
 
     public XRDeviceSimulator(GameWorld world, float eyeHeight = 1.6f)
     {
@@ -60,6 +64,15 @@ public sealed class XRDeviceSimulator
 
     /// <summary>How far from the eyes a hand reaches out to grab directly.</summary>
     public float ArmReach { get; set; } = 0.8f;
+
+    /// <summary>How far the moved hand reaches ahead while the push control is held in hand mode.</summary>
+    public float PushReach { get; set; } = 0.15f;
+
+    /// <summary>Seconds the hand takes to reach all the way ahead (and to come back).</summary>
+    public float PushTime { get; set; } = 0.2f;
+
+    /// <summary>How far ahead the moved hand is pushed now, 0..1.</summary>
+    public float PushAmount => push;
 
     /// <summary>The world point under the crosshair this frame (where the hands' rays converge).</summary>
     public Vector3 AimPoint { get; private set; }
@@ -120,6 +133,7 @@ public sealed class XRDeviceSimulator
         Devices.Set(XRNode.LeftHand, XRControl.SecondaryButton, c.Y ? 1 : 0);
         Devices.Set(XRNode.LeftHand, XRControl.MenuButton, c.Menu ? 1 : 0);
 
+        push = MathUtil.MoveTowards(push, HandMode && c.Push ? 1f : 0f, dt / MathF.Max(PushTime, 1e-3f));
         if (HandMode)
         {
             var rest = Devices.GetRestOffset(ActiveHand);
@@ -209,6 +223,7 @@ public sealed class XRDeviceSimulator
 
             // Rest: the hand in front of the face, its ray on the crosshair (or straight ahead while moved by hand).
             Vector3 restPos = head.Then(rest).Position;
+            if (moving) restPos += fwd * (PushReach * push);
             Quaternion restRot = moving ? head.Rotation : MathUtil.LookRotation(aim - restPos, MathUtil.Rotate(head.Rotation, Vector3.UnitY));
             var restPose = new XRPose(restPos, restRot);
 
