@@ -14,5 +14,7 @@ public static class SceneList
         scenes.Register(SceneIndex.Facility, SceneIndex.FacilityName, StandInRoom.Builder("The Facility"));
         scenes.Register(SceneIndex.Death, SceneIndex.DeathName, DeathScene.Build);
         scenes.Register(SceneIndex.Showcase, SceneIndex.ShowcaseName, ShowcaseScene.Build);
+        scenes.Register(SceneIndex.PuzzleRoom, SceneIndex.PuzzleRoomName, PuzzleRoomScene.Build);
+        scenes.Register(SceneIndex.PuzzleAnnex, SceneIndex.PuzzleAnnexName, PuzzleAnnexScene.Build);
     }
 }

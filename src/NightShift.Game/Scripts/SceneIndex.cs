@@ -13,6 +13,9 @@ public static class SceneIndex
     public const int Facility = 4;
     public const int Death = 5;
     public const int Showcase = 9;
+    /// <summary>Test rooms: the orbs, the body inventory and the portal; the annex it leads to, with the button wall and the impossible door.</summary>
+    public const int PuzzleRoom = 11;
+    public const int PuzzleAnnex = 19;
 
     /// <summary>The first playable level; the menu's level button at position p starts build index p + FirstLevel.</summary>
     public const int FirstLevel = Tutorial;
@@ -24,4 +27,6 @@ public static class SceneIndex
     public const string FacilityName = "4 Facility";
     public const string DeathName = "5 Death";
     public const string ShowcaseName = "9 Showcase";
+    public const string PuzzleRoomName = "11 Puzzle Room";
+    public const string PuzzleAnnexName = "19 Puzzle Annex";
 }
