@@ -58,7 +58,7 @@ public static class SimProgram
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine($"nightshift-sim: {e.Message}");
-            Console.Error.WriteLine("usage: --scene N --seconds S [--seed K] [--dt SECONDS] [--autopilot idle|survive|monkey] [--data DIR] [--wav PATH]");
+            Console.Error.WriteLine("usage: --scene N --seconds S [--seed K] [--dt SECONDS] [--autopilot idle|survive|monkey|puzzles] [--data DIR] [--wav PATH]");
             return 2;
         }
         var report = Simulate(options);
@@ -130,6 +130,7 @@ public static class SimProgram
             Prefs = world.Prefs.Keys.OrderBy(k => k, StringComparer.Ordinal).ToDictionary(k => k, k => world.Prefs.GetRaw(k)!),
             Autopilot = o.Autopilot,
             Seed = o.Seed,
+            Steps = (autopilot as IReportsSteps)?.Steps.ToList() ?? new(),
         };
     }
 }
@@ -158,6 +159,9 @@ public sealed record SimReport
     public Dictionary<string, object> Prefs { get; init; } = new();
     public string Autopilot { get; init; } = "";
     public ulong Seed { get; init; }
+
+    /// <summary>What the autopilot got done, in order (autopilots that keep such a list).</summary>
+    public List<AutopilotStep> Steps { get; init; } = new();
 
     public string ToJson()
     {
@@ -201,6 +205,20 @@ public sealed record SimReport
             w.WriteEndObject();
             w.WriteString("autopilot", Autopilot);
             w.WriteNumber("seed", Seed);
+            if (Steps.Count > 0)
+            {
+                w.WriteStartArray("steps");
+                foreach (var step in Steps)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("t", step.T);
+                    w.WriteNumber("scene", step.Scene);
+                    w.WriteString("what", step.What);
+                    w.WriteString("tasks", step.Tasks);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());

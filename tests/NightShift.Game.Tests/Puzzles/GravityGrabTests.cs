@@ -214,7 +214,7 @@ public class GravityGrabTests
         var m1 = grab.overlays[1].GetComponent<MeshRenderer>()!.SharedMaterial;
         Assert.NotSame(m0, m1);
         Assert.Same(m1, grab.overlayMaterial);
-        Assert.Same(grab.overlays[0].Transform.Parent.SceneObject.GetComponent<MeshFilter>()!.Mesh, grab.overlays[0].GetComponent<MeshFilter>()!.Mesh);
+        Assert.Same(grab.overlays[0].Transform.Parent!.SceneObject.GetComponent<MeshFilter>()!.Mesh, grab.overlays[0].GetComponent<MeshFilter>()!.Mesh);
         Assert.Equal(1, w.Errors); // the empty entry
     }
 
