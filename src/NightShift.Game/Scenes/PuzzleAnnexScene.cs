@@ -39,18 +39,32 @@ public static class PuzzleAnnexScene
         BuildRepairBench(level, door);
     }
 
-    /// <summary>The annex's walls, floor, lamps and screens' glow, at an origin: the scene itself, or the glimpse the portal shows.</summary>
-    public static void BuildShell(Level level, Vector3 origin)
+    /// <summary>
+    /// The annex's walls, floor and lamps at an origin: the scene itself, or the glimpse the portal
+    /// shows, which also gets still stand-ins for the button wall's screens and the door frame.
+    /// </summary>
+    public static void BuildShell(Level level, Vector3 origin, bool glimpse = false)
     {
         var kit = level.Kit;
         var p = level.Palette;
         var root = kit.Empty("Puzzle Annex", origin).Transform;
         PuzzleRoomScene.BuildRoom(kit, p, root, new Vector3(AnnexMinX, 0f, AnnexMinZ), new Vector3(AnnexMaxX, WallHeight, AnnexMaxZ), p.Floorboards, p.Plaster);
         kit.Box("Wainscot", new Vector3(0f, 0.5f, AnnexMaxZ - 0.02f), new Vector3(AnnexMaxX - AnnexMinX, 1f, 0.04f), p.DarkWood, root, solid: false);
-        kit.PointLight("Annex Lamp", new Vector3(0f, WallHeight - 0.3f, 4f), new Color(1f, 0.82f, 0.6f), 1.7f, 9f, root).SceneObject.AddComponent<LightFlicker>();
+        kit.PointLight("Annex Lamp", new Vector3(0f, WallHeight - 0.3f, 4f), new Color(1f, 0.82f, 0.6f), 2.6f, 10f, root).SceneObject.AddComponent<LightFlicker>();
         kit.PointLight("Wall Glow", new Vector3(0f, 1.8f, AnnexMaxZ - 1.2f), new Color(0.55f, 0.8f, 1f), 0.6f, 4f, root);
         kit.Shape("Annex Bulb", PrimitiveType.Sphere, new Vector3(0f, WallHeight - 0.25f, 4f), new Vector3(0.12f), p.LampGlow, root, solid: false);
-        level.World.GetSystem<RenderWorld>().AmbientLight = new Color(0.1f, 0.1f, 0.12f);
+        level.World.GetSystem<RenderWorld>().AmbientLight = new Color(0.2f, 0.19f, 0.2f);
+        if (!glimpse) return;
+        var row = Puzzle.Row;
+        int n = Puzzle.ButtonNames.Count;
+        kit.Box("Glimpse Panel", row + new Vector3(0f, ButtonPuzzlePart.ScreenRise / 2f, -0.01f), new Vector3(n * ButtonPuzzlePart.Spacing + 0.1f, ButtonPuzzlePart.ScreenRise + 0.42f, 0.02f), PuzzleLook.Bezel(), root, solid: false);
+        for (int i = 0; i < n; i++)
+        {
+            var screen = row + new Vector3((i - (n - 1) / 2f) * ButtonPuzzlePart.Spacing, ButtonPuzzlePart.ScreenRise, -0.03f);
+            var tint = ButtonPuzzlePart.Tints[i % ButtonPuzzlePart.Tints.Length];
+            kit.Box("Glimpse Screen", screen, new Vector3(0.26f, 0.195f, 0.01f), PuzzleLook.ButtonCap((tint * 0.6f) with { A = 1f }), root, solid: false);
+        }
+        kit.Box("Glimpse Door Frame", new Vector3(AnnexMaxX - 0.06f, NonEuclideanDoorPart.OpeningSize.Y / 2f, Door.Doorway.Z), new Vector3(0.12f, NonEuclideanDoorPart.OpeningSize.Y + 0.1f, NonEuclideanDoorPart.OpeningSize.X + 0.24f), PuzzleLook.DoorFrame(), root, solid: false);
     }
 
     /// <summary>

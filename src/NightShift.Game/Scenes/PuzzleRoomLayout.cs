@@ -45,6 +45,7 @@ public static class PuzzleRoomLayout
     /// <summary>A physical button on a console by the start: it dims and brightens the room's lamps.</summary>
     public static readonly Vector3 LampConsole = new(-1.1f, 0f, 1.1f);
     public const float LampConsoleHeight = 1.0f;
+    public const float LampBright = 2.6f, LampDim = 0.5f;
     public static readonly PushButtonSpot LampButton = new("Lamp Button", LampConsole + new Vector3(0f, LampConsoleHeight, 0f), Vector3.UnitY, PushButtonKind.Physical);
 
     public static readonly TaskSpec OrbsTask = new("Deposit the four memory orbs", TaskCategory.Miscellaneous, 1);

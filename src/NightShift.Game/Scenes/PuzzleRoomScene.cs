@@ -29,16 +29,16 @@ public static class PuzzleRoomScene
 
         var lamps = new List<Light>
         {
-            kit.PointLight("Lamp Near", new Vector3(0f, WallHeight - 0.3f, 1.5f), new Color(1f, 0.85f, 0.65f), 1.6f, 8f, root),
-            kit.PointLight("Lamp Far", new Vector3(0f, WallHeight - 0.3f, 7f), new Color(1f, 0.85f, 0.65f), 1.6f, 8f, root),
+            kit.PointLight("Lamp Near", new Vector3(0f, WallHeight - 0.3f, 1.5f), new Color(1f, 0.85f, 0.65f), LampBright, 10f, root),
+            kit.PointLight("Lamp Far", new Vector3(0f, WallHeight - 0.3f, 7f), new Color(1f, 0.85f, 0.65f), LampBright, 10f, root),
         };
         foreach (var l in lamps)
             kit.Shape("Lamp Bulb", PrimitiveType.Sphere, l.Transform.Position + new Vector3(0f, 0.05f, 0f), new Vector3(0.12f), p.LampGlow, root, solid: false);
         var render = world.GetSystem<RenderWorld>();
-        render.AmbientLight = new Color(0.1f, 0.1f, 0.12f);
+        render.AmbientLight = new Color(0.2f, 0.19f, 0.2f);
 
         // What the portal shows, far below: the annex it leads to.
-        PuzzleAnnexScene.BuildShell(level, AnnexGlimpse);
+        PuzzleAnnexScene.BuildShell(level, AnnexGlimpse, glimpse: true);
 
         LevelBasics.Build(level, new BasicsSpec
         {
@@ -58,7 +58,7 @@ public static class PuzzleRoomScene
         lampButton.Physical!.onPress.AddListener(() =>
         {
             dim = !dim;
-            foreach (var l in lamps) l.Intensity = dim ? 0.35f : 1.6f;
+            foreach (var l in lamps) l.Intensity = dim ? LampDim : LampBright;
         });
     }
 

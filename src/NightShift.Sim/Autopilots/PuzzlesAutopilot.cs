@@ -114,6 +114,8 @@ public sealed class PuzzlesAutopilot : IAutopilot, IReportsSteps
         yield return PutIn(Right, far, hips[1]);
         if (!far.IsSelected || far.FirstInteractorSelecting != hips[1]) { Fail("orb 1 did not go into the right hip socket"); yield break; }
         Note("Put orb 1 in the body inventory (right hip)");
+        LookAt(hips[1].Transform.Position); // a glance down at the belt
+        yield return Pause(0.8);
 
         // The three on the table: one to the left hip, one in each hand.
         yield return WalkTo(OrbTable + new Vector3(0f, 0f, -0.65f), 0.12f);
@@ -136,7 +138,9 @@ public sealed class PuzzlesAutopilot : IAutopilot, IReportsSteps
         Note("Socketed the fourth orb: the portal opened");
 
         yield return Pause(0.5);
-        yield return WalkTo(Portal.Position + new Vector3(0f, 0f, -1f), 0.15f);
+        yield return WalkTo(Portal.Position + new Vector3(0f, 0f, -2.4f), 0.15f);
+        LookAt(Portal.Position + new Vector3(0f, 1.3f, 0f));
+        yield return Pause(1.0);
         Note("In front of the portal, looking into it");
         yield return WalkTo(Portal.Position + new Vector3(0f, 0f, 0.8f), 0.05f, timeout: 6);
         Fail("walked through the portal and nothing happened");
@@ -195,9 +199,13 @@ public sealed class PuzzlesAutopilot : IAutopilot, IReportsSteps
         foreach (var name in order) yield return Poke(ButtonNamed(puzzle, name));
         if (puzzle.taskToValidate?.isCompleted != true) { Fail("the right order did not solve the wall"); yield break; }
         Note("Entered " + string.Join(", ", order) + ": every screen lit, the debris appeared");
+        yield return WalkTo(new Vector3(Puzzle.Row.X, 0f, AnnexMaxZ - 1.8f), 0.15f);
+        LookAt(Puzzle.Row + new Vector3(0f, 0.2f, 0f)); // a step back to see the whole wall lit
+        yield return Pause(1.0);
 
         // The keystone lies on the repair bench: the bench's button mends it and shows the door's frame.
-        var keystone = door.corruptedDebrisList!.Select(d => d?.GetComponent<XRGrabInteractable>()).First(g => g != null && g.SceneObject.CompareTag(NonEuclideanDoorManager.RepairedTag))!;
+        var keystone = door.corruptedDebrisList!.Select(d => d?.GetComponent<XRGrabInteractable>()).FirstOrDefault(g => g != null && g.SceneObject.CompareTag(NonEuclideanDoorManager.RepairedTag));
+        if (keystone == null) { Fail("no debris piece carries the repaired tag"); yield break; }
         yield return WalkTo(Bench + new Vector3(0.45f, 0f, -0.8f), 0.1f);
         yield return PushDown(bench);
         if (door.nonEuclideanDoorFrame?.ActiveInHierarchy != true) { Fail("the repair bench did not mend the keystone"); yield break; }
@@ -212,8 +220,10 @@ public sealed class PuzzlesAutopilot : IAutopilot, IReportsSteps
         if (door.nonEuclideanDoor?.ActiveInHierarchy != true) { Fail("the door did not appear"); yield break; }
         Note("Socketed the repaired keystone: the door appeared on its hinge");
         input.HandToRest(Right);
-        LookAt(Door.Doorway + new Vector3(0f, 1.2f, 0f));
-        yield return Pause(4.0);
+        // Back across the room, to look through it while it swings open.
+        yield return WalkTo(Door.Doorway + new Vector3(-2.4f, 0f, 0f), 0.15f);
+        LookAt(Door.Doorway + new Vector3(0f, 1.1f, 0f));
+        yield return Pause(3.0);
         Note("The door swung open onto the hall behind it");
     }
 
@@ -283,8 +293,10 @@ public sealed class PuzzlesAutopilot : IAutopilot, IReportsSteps
     /// <summary>Carries what a hand holds over a socket and lets it go there.</summary>
     IEnumerator PutIn(XRNode hand, XRGrabInteractable thing, XRSocketInteractor socket)
     {
-        input.ReachTo(hand, socket.Transform.Position, 0.4);
-        yield return Pause(0.45);
+        // The thing over the socket (its marker lights up), a moment, then let go.
+        Vector3 held = thing.Transform.Position - rig![hand].Direct.AttachTransform.Position;
+        input.ReachTo(hand, socket.Transform.Position - held, 0.4);
+        yield return Pause(0.7);
         input.Release(hand, XRControl.Grip);
         yield return Pause(0.2);
         input.HandToRest(hand);

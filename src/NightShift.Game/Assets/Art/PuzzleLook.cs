@@ -8,7 +8,8 @@ namespace NightShift.Game.Art;
 /// </summary>
 public static class PuzzleLook
 {
-    public static Material MemoryOrb() => Emissive("Memory Orb", new Color(0.55f, 0.9f, 1f), new Color(0.5f, 1.3f, 1.6f), 0.9f);
+    public static Material MemoryOrb() => Emissive("Memory Orb", new Color(0.45f, 0.8f, 1f), new Color(0.2f, 0.6f, 0.85f), 0.9f);
+    public static Material Leather() => Lit("Leather", new Color(0.24f, 0.15f, 0.09f), 0.35f, Textures.Noise(0.15f));
 
     /// <summary>The see-through marker of a socket; <see cref="SocketMarkerGlow"/> brightens it while something hovers.</summary>
     public static Material SocketMarker(Color tint)
@@ -18,7 +19,7 @@ public static class PuzzleLook
         return m;
     }
 
-    public static Material PortalStone() => Lit("Portal Stone", new Color(0.3f, 0.28f, 0.33f), 0.15f, Textures.Noise(0.2f));
+    public static Material PortalStone() => Lit("Portal Stone", new Color(0.52f, 0.48f, 0.56f), 0.15f, Textures.Noise(0.2f));
     public static Material PortalRim() => Emissive("Portal Rim", new Color(0.6f, 0.3f, 1f), new Color(1.2f, 0.5f, 2.2f), 0.6f);
     public static Material DoorWood() => Lit("Door Wood", new Color(0.33f, 0.2f, 0.13f), 0.3f, Textures.WoodPlanks(planks: 5));
     public static Material DoorFrame() => Lit("Door Frame", new Color(0.2f, 0.13f, 0.09f), 0.25f, Textures.WoodPlanks(planks: 3));

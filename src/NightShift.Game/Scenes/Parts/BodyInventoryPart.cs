@@ -1,4 +1,5 @@
 using System.Numerics;
+using NightShift.Game.Art;
 using NightShift.Host;
 
 namespace NightShift.Game.Scenes;
@@ -38,11 +39,14 @@ public static class BodyInventoryPart
             return null;
         }
         var belt = level.Kit.Empty("Body Inventory", Vector3.Zero, rig.CameraOffset);
+        var leather = PuzzleLook.Leather();
         var sockets = new List<XRSocketTagInteractor>();
         var entries = new List<bodySocket>();
         foreach (var s in spec.Sockets)
         {
             var socket = SocketPart.Build(level, new SocketSpot(s.Name, s.Offset, s.Tags, Radius: 0.12f, MarkerSize: 0.1f), BeltTint, belt.Transform);
+            // A leather holster cup under the socket shows where the belt carries things.
+            level.Kit.Shape(s.Name + " Holster", PrimitiveType.Cylinder, new Vector3(0f, -0.07f, 0f), new Vector3(0.1f, 0.025f, 0.1f), leather, socket.Object.Transform, solid: false);
             sockets.Add(socket.Socket);
             entries.Add(new bodySocket { gameObject = socket.Object, heightRatio = s.HeightRatio });
         }

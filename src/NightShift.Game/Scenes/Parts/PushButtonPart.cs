@@ -25,7 +25,7 @@ public static class PushButtonPart
 
     /// <summary>How far a physical cap travels in.</summary>
     public const float Travel = 0.012f;
-    const float HousingDepth = 0.03f, CapDepth = 0.02f;
+    const float HousingDepth = 0.02f, CapDepth = 0.03f;
 
     public static Handles Build(Level level, PushButtonSpot spot, Material? capMaterial = null, Transform? parent = null)
     {
