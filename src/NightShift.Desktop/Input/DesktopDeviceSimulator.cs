@@ -192,7 +192,7 @@ public sealed class DesktopDeviceSimulator
 
         if (!ShowHelp) return;
         const int line = 24, pad = 16;
-        int width = 900, height = pad * 2 + line * (Help.Length + 2);
+        int width = 900, height = pad * 2 + line * (Help.Length + 3);
         int x = (w - width) / 2, y = Math.Max(10, (h - height) / 2);
         Raylib.DrawRectangle(x, y, width, height, new Raylib_cs.Color(10, 10, 14, 215));
         Raylib.DrawRectangleLines(x, y, width, height, new Raylib_cs.Color(120, 120, 140, 255));
@@ -211,5 +211,6 @@ public sealed class DesktopDeviceSimulator
             ty += line;
         }
         Raylib.DrawText("Near things are grabbed with the hand, far ones with its ray.", x + pad, ty + 4, 18, dim);
+        Raylib.DrawText("Push buttons: H, crosshair on the button, hold Space; the fingertip presses it.", x + pad, ty + 4 + line, 18, dim);
     }
 }

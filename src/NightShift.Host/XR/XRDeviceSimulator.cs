@@ -15,7 +15,7 @@ public struct SimulatorControls
     public bool A, B, X, Y, Menu, RightStickClick;
     public bool ToggleHandMode, SwitchHand, Shake;
 
-    /// <summary>Held in hand mode: the moved hand reaches straight ahead, as a finger pressing a button does.</summary>
+    /// <summary>Held in hand mode: the moved hand reaches its fingertip to what the crosshair is on, as a finger pressing a button does.</summary>
     public bool Push;
 
     /// <summary>Hand-mode motion of the active hand this frame, metres in the head's space (x right, y up, z forward).</summary>
@@ -26,8 +26,8 @@ public struct SimulatorControls
 /// The desktop's simulated headset and controllers: the mouse turns the head, the hands rest in front
 /// of the face and point their rays at the crosshair, a grip pressed while looking at something within
 /// arm's reach puts that hand on it (so near things are grabbed directly and far ones by the ray), and
-/// in hand mode the mouse moves one hand in 3D and the push control thrusts it ahead (a finger pressing
-/// a button). Runs headless, so the desktop mapping is testable.
+/// in hand mode the mouse moves one hand in 3D and the push control reaches its fingertip to what the
+/// crosshair is on (a finger pressing a button). Runs headless, so the desktop mapping is testable.
 /// </summary>
 public sealed class XRDeviceSimulator
 {
@@ -36,8 +36,9 @@ public sealed class XRDeviceSimulator
     readonly XRPose[] reachPose = new XRPose[2];
     readonly bool[] gripWas = new bool[2];
     readonly XRPose[] defaultRest = new XRPose[2];
-    bool toggleWas, switchWas;
+    bool toggleWas, switchWas, pushAimed;
     float eye, push;
+    Vector3 pushAim;
 
     public XRDeviceSimulator(GameWorld world, float eyeHeight = 1.6f)
     {
@@ -65,11 +66,14 @@ public sealed class XRDeviceSimulator
     /// <summary>How far from the eyes a hand reaches out to grab directly.</summary>
     public float ArmReach { get; set; } = 0.8f;
 
-    /// <summary>How far the moved hand reaches ahead while the push control is held in hand mode.</summary>
-    public float PushReach { get; set; } = 0.15f;
+    /// <summary>How far the moved hand reaches, at most, while the push control is held in hand mode.</summary>
+    public float PushReach { get; set; } = 0.45f;
+
+    /// <summary>How far past the surface under the crosshair the pushed fingertip goes.</summary>
+    public float PushDepth { get; set; } = 0.03f;
 
     /// <summary>Seconds the hand takes to reach all the way ahead (and to come back).</summary>
-    public float PushTime { get; set; } = 0.2f;
+    public float PushTime { get; set; } = 0.25f;
 
     /// <summary>How far ahead the moved hand is pushed now, 0..1.</summary>
     public float PushAmount => push;
@@ -223,11 +227,21 @@ public sealed class XRDeviceSimulator
 
             // Rest: the hand in front of the face, its ray on the crosshair (or straight ahead while moved by hand).
             Vector3 restPos = head.Then(rest).Position;
-            if (moving) restPos += fwd * (PushReach * push);
             Quaternion restRot = moving ? head.Rotation : MathUtil.LookRotation(aim - restPos, MathUtil.Rotate(head.Rotation, Vector3.UnitY));
+            var ctrl = ControllerOf(node);
+            if (moving && push > 0f)
+            {
+                // The push takes the index fingertip towards what the crosshair was on when it began, a little
+                // past its surface (the spot is kept: a button that gives way must not draw the finger after it).
+                if (!pushAimed) { pushAim = aim; pushAimed = true; }
+                Vector3 tipLocal = ctrl?.GetComponentInChildren<XRPokeInteractor>()?.Transform.LocalPosition ?? Vector3.Zero;
+                Vector3 toAim = pushAim - (restPos + MathUtil.Rotate(restRot, tipLocal));
+                float distance = toAim.Length();
+                if (distance > 1e-4f) restPos += toAim / distance * (MathF.Min(distance + PushDepth, PushReach) * push);
+            }
+            else if (moving) pushAimed = false;
             var restPose = new XRPose(restPos, restRot);
 
-            var ctrl = ControllerOf(node);
             if (pressed && !moving && AimInReach && ctrl != null && !ctrl.IsHolding)
             {
                 // Reach: put the hand's grab point on the aimed spot, just short of its surface.

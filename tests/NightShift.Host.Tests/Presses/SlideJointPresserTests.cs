@@ -103,6 +103,26 @@ public class SlideJointPresserTests
     }
 
     [Fact]
+    public void A_finger_pressing_at_a_slant_holds_the_cap_in_as_it_slides_over_its_edge()
+    {
+        var b = new Button();
+        // From above and in front, down a 40 degree slant through the cap's upper edge and on past it.
+        var dir = Vector3.Normalize(new Vector3(0f, -MathF.Sin(40f * MathUtil.Deg2Rad), MathF.Cos(40f * MathUtil.Deg2Rad)));
+        Vector3 through = new(0f, 0.012f, -0.022f);
+        b.Tip(through - dir * 0.1f);
+        b.Frames(2);
+        float deepest = 0f;
+        for (int i = 0; i <= 20; i++)
+        {
+            b.Tip(through + dir * (i * 0.004f - 0.02f));
+            b.Frames(1);
+            Assert.True(b.Joint.Offset >= deepest - 1e-5f, $"the cap sprang back at step {i} while the finger was still on it");
+            deepest = MathF.Max(deepest, b.Joint.Offset);
+        }
+        Assert.Equal(0.015f, b.Joint.Offset, 4);
+    }
+
+    [Fact]
     public void A_finger_coming_from_behind_the_cap_pushes_it_out_as_far_as_its_limit()
     {
         var b = new Button();

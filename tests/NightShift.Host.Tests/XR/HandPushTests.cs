@@ -34,23 +34,48 @@ public class HandPushTests
     }
 
     [Fact]
-    public void Held_in_hand_mode_the_push_reaches_the_hand_ahead_and_back_when_let_go()
+    public void Held_in_hand_mode_the_push_reaches_the_fingertip_to_what_the_crosshair_is_on_and_back_when_let_go()
     {
         var d = new Desk();
+        // A wall 0.7 m ahead of the eyes.
+        var wall = d.World.CreateObject("Wall", new Vector3(0f, 1.6f, 0.75f));
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(2f, 2f, 0.1f));
+        d.Frames(1);
         Vector3 rest = d.Tip;
         d.Controls.Push = true;
         d.Frames(36);
         Assert.Equal(0f, d.Sim.PushAmount); // not in hand mode: nothing
-        Assert.Equal(rest.Z, d.Tip.Z, 3);
+        Assert.Equal(rest, d.Tip);
 
+        d.Controls.Push = false;
         d.Controls.ToggleHandMode = true;
+        d.Frames(2);
+        rest = d.Tip; // in hand mode the hand points where the head looks
+        d.Controls.Push = true;
         d.Frames(36);
         Assert.Equal(1f, d.Sim.PushAmount);
-        Assert.Equal(rest.Z + d.Sim.PushReach, d.Tip.Z, 2);
+        Vector3 pushed = d.Tip;
+        Vector3 aim = d.Sim.AimPoint;
+        Assert.Equal(0.7f, aim.Z, 2);
+        // On the line from where the tip was to the aimed point, 3 cm past the surface.
+        Vector3 dir = Vector3.Normalize(aim - rest);
+        Assert.True(Vector3.Distance(pushed, aim + dir * d.Sim.PushDepth) < 0.01f, $"tip at {pushed}, aim {aim}");
+
         d.Controls.Push = false;
         d.Frames(36);
         Assert.Equal(0f, d.Sim.PushAmount);
-        Assert.Equal(rest.Z, d.Tip.Z, 2);
+        Assert.True(Vector3.Distance(rest, d.Tip) < 0.005f);
+    }
+
+    [Fact]
+    public void With_nothing_in_reach_under_the_crosshair_the_push_goes_as_far_as_an_arm_reaches()
+    {
+        var d = new Desk();
+        Vector3 rest = d.Tip;
+        d.Controls.ToggleHandMode = true;
+        d.Controls.Push = true;
+        d.Frames(36);
+        Assert.Equal(d.Sim.PushReach, Vector3.Distance(rest, d.Tip), 2);
     }
 
     [Fact]
@@ -60,10 +85,8 @@ public class HandPushTests
         d.Rig.Right.Poke.SceneObject.AddComponent<SlideJointPresser>(p => p.Radius = 0.01f);
         d.Controls.ToggleHandMode = true;
         d.Frames(2);
-        // A cap facing the player, 8 cm ahead of the resting fingertip, sliding 1.5 cm away from it: the push
-        // reaches 15 cm, so the hand ends deep behind the cap (it goes through the panel) and holds it in.
-        Vector3 tip = d.Tip;
-        var panel = d.World.CreateObject("Panel", tip + new Vector3(0, 0, 0.1f));
+        // A cap on the eye line, 0.7 m ahead, sliding 1.5 cm in: the fingertip reaches 3 cm past its face.
+        var panel = d.World.CreateObject("Panel", new Vector3(0f, 1.6f, 0.72f));
         var cap = d.World.CreateObject("Cap", panel.Transform);
         cap.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
         cap.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.05f, 0.05f, 0.02f));
