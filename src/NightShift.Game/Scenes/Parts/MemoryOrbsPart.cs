@@ -28,7 +28,7 @@ public static class MemoryOrbsPart
         var pedestal = kit.Empty("Memory Orb Pedestal", spots.Pedestal);
         kit.Shape("Pedestal Column", PrimitiveType.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.28f, 0.45f, 0.28f), stone, pedestal.Transform);
         kit.Shape("Pedestal Bowl", PrimitiveType.Cylinder, new Vector3(0f, 0.93f, 0f), new Vector3(0.42f, 0.03f, 0.42f), stone, pedestal.Transform);
-        var socket = SocketPart.Build(level, new SocketSpot("Memory Orb Socket", new Vector3(0f, SocketHeight, 0f), [MemoryOrbsManager.OrbTag], MarkerSize: 0.14f),
+        var socket = SocketPart.Build(level, new SocketSpot("Memory Orb Socket", new Vector3(0f, SocketHeight, 0f), [MemoryOrbsManager.OrbTag], MarkerSize: 0.22f),
             new Color(0.45f, 0.85f, 1f), pedestal.Transform);
 
         var look = new PickupLook(PrimitiveType.Sphere, new Vector3(OrbSize), PuzzleLook.MemoryOrb(), Mass: 0.25f);

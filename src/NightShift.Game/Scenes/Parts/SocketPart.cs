@@ -33,7 +33,7 @@ public static class SocketPart
             g.socket = socket;
             g.marker = renderer;
             g.idleColor = tint with { A = 0.28f };
-            g.hoverColor = new Color(MathF.Min(1f, tint.R + 0.3f), MathF.Min(1f, tint.G + 0.3f), MathF.Min(1f, tint.B + 0.3f), 0.65f);
+            g.hoverColor = new Color(MathF.Min(1f, tint.R + 0.35f), MathF.Min(1f, tint.G + 0.35f), MathF.Min(1f, tint.B + 0.35f), 0.75f);
         });
         return new Handles(socket, renderer, o);
     }
