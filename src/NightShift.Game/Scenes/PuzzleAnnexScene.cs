@@ -19,25 +19,20 @@ public static class PuzzleAnnexScene
         var kit = level.Kit;
         BuildShell(level, Vector3.Zero);
 
-        LevelBasics.Build(level, new BasicsSpec
-        {
-            Player = AnnexStart,
-            HandVelocity = true,
-            Run = new LevelRunSpec { UseClock = false },
-            PauseMenu = true,
-            Fade = true,
-        });
-        kit.Empty("Task Manager", Vector3.Zero).AddComponent<TaskManager>();
-        BodyInventoryPart.Build(level);
+        PuzzleRoomScene.BuildBasics(level, AnnexStart);
         var door = NonEuclideanDoorPart.Build(level, Door, DoorTask);
         var puzzle = ButtonPuzzlePart.Build(level, Puzzle, PuzzleTask, PowerTask, door.Manager);
         door.Task.dependencies.Add(puzzle.PuzzleTask);
 
         var note = kit.Panel("Hint Note", HintNote, -Vector3.UnitZ, new Vector2(420, 300), 900f, new Color(0.82f, 0.78f, 0.62f, 1f));
-        kit.Text(note, "Hint", "first the TRIANGLE\nthen the CROSS\nthen the CIRCLE\nlast the SQUARE", Vector2.Zero, new Vector2(400, 280), 40, new Color(0.25f, 0.1f, 0.08f));
+        kit.Text(note, "Hint", HintText(Puzzle.CorrectOrder), Vector2.Zero, new Vector2(400, 280), 40, new Color(0.25f, 0.1f, 0.08f));
 
         BuildRepairBench(level, door);
     }
+
+    /// <summary>The note's words: "first the …", "then the …" and "last the …", one button a line.</summary>
+    static string HintText(IReadOnlyList<string> order) =>
+        string.Join("\n", order.Select((name, i) => (i == 0 ? "first the " : i == order.Count - 1 ? "last the " : "then the ") + name.ToUpperInvariant()));
 
     /// <summary>
     /// The annex's walls, floor and lamps at an origin: the scene itself, or the glimpse the portal

@@ -40,16 +40,7 @@ public static class PuzzleRoomScene
         // What the portal shows, far below: the annex it leads to.
         PuzzleAnnexScene.BuildShell(level, AnnexGlimpse, glimpse: true);
 
-        LevelBasics.Build(level, new BasicsSpec
-        {
-            Player = RoomStart,
-            HandVelocity = true,
-            Run = new LevelRunSpec { UseClock = false },
-            PauseMenu = true,
-            Fade = true,
-        });
-        kit.Empty("Task Manager", Vector3.Zero).AddComponent<TaskManager>();
-        BodyInventoryPart.Build(level);
+        BuildBasics(level, RoomStart);
         var portal = PortalPart.Build(level, Portal);
         MemoryOrbsPart.Build(level, Orbs, portal, OrbsTask);
 
@@ -60,6 +51,21 @@ public static class PuzzleRoomScene
             dim = !dim;
             foreach (var l in lamps) l.Intensity = dim ? LampDim : LampBright;
         });
+    }
+
+    /// <summary>What both puzzle rooms start with: the level basics without the clock, the task list and the body inventory.</summary>
+    internal static void BuildBasics(Level level, RigStart start)
+    {
+        LevelBasics.Build(level, new BasicsSpec
+        {
+            Player = start,
+            HandVelocity = true,
+            Run = new LevelRunSpec { UseClock = false },
+            PauseMenu = true,
+            Fade = true,
+        });
+        level.Kit.Empty("Task Manager", Vector3.Zero).AddComponent<TaskManager>();
+        BodyInventoryPart.Build(level);
     }
 
     /// <summary>A closed box room between two corners: floor, ceiling and four walls 0.2 m thick outside the corners.</summary>

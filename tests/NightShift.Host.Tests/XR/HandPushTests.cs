@@ -6,37 +6,10 @@ namespace NightShift.Host.Tests.XR;
 /// <summary>The desktop's hand mode pressing a sprung button with the fingertip.</summary>
 public class HandPushTests
 {
-    sealed class Desk
-    {
-        public readonly GameWorld World = new(new GameWorldOptions { Seed = 3 });
-        public readonly PlayerRig Rig;
-        public readonly XRDeviceSimulator Sim;
-        public SimulatorControls Controls;
-
-        public Desk()
-        {
-            Rig = PlayerRig.Build(World, Vector3.Zero);
-            Sim = new XRDeviceSimulator(World);
-            Frames(1);
-        }
-
-        public void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                Sim.Update(1f / 72f, Controls);
-                Controls.ToggleHandMode = false;
-                World.Step(1f / 72f);
-            }
-        }
-
-        public Vector3 Tip => Rig.Right.Poke.AttachTransform.Position;
-    }
-
     [Fact]
     public void Held_in_hand_mode_the_push_reaches_the_fingertip_to_what_the_crosshair_is_on_and_back_when_let_go()
     {
-        var d = new Desk();
+        var d = new DeskFixture();
         // A wall 0.7 m ahead of the eyes.
         var wall = d.World.CreateObject("Wall", new Vector3(0f, 1.6f, 0.75f));
         wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(2f, 2f, 0.1f));
@@ -70,7 +43,7 @@ public class HandPushTests
     [Fact]
     public void With_nothing_in_reach_under_the_crosshair_the_push_goes_as_far_as_an_arm_reaches()
     {
-        var d = new Desk();
+        var d = new DeskFixture();
         Vector3 rest = d.Tip;
         d.Controls.ToggleHandMode = true;
         d.Controls.Push = true;
@@ -81,7 +54,7 @@ public class HandPushTests
     [Fact]
     public void A_fingertip_presser_pushed_in_hand_mode_presses_a_sprung_cap_to_its_end()
     {
-        var d = new Desk();
+        var d = new DeskFixture();
         d.Rig.Right.Poke.SceneObject.AddComponent<SlideJointPresser>(p => p.Radius = 0.01f);
         d.Controls.ToggleHandMode = true;
         d.Frames(2);
