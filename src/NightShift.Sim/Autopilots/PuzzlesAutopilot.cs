@@ -20,7 +20,7 @@ public interface IReportsSteps
 /// Plays the two puzzle rooms through: in "11 Puzzle Room" it pulls the far orb to its hand with a
 /// flick and catches it, carries orbs in the body inventory and in both hands, sockets all four and
 /// walks through the portal; in "19 Puzzle Annex" it switches the power on, enters a wrong order and
-/// then the right one (read off the note on the wall), mends the keystone on the repair bench with
+/// then the right one, read off the note on the wall, mends the keystone on the repair bench with
 /// the bench's physical button and sockets it into the door. Everything goes through the simulated
 /// headset and controllers; a step that does not happen in time is reported and the script stops.
 /// </summary>
@@ -189,8 +189,9 @@ public sealed class PuzzlesAutopilot : IAutopilot, IReportsSteps
         if (puzzle.powerButtonTask?.isCompleted != true) { Fail("the power button did not switch the wall on"); yield break; }
         Note("Pressed the power button: the button wall is live");
 
-        // The note by the wall gives the order; first, as a player would, a wrong guess.
-        var order = puzzle.correctOrder.ToList();
+        // The note by the wall gives the order away; first, as a player would, a wrong guess.
+        var order = ReadHint(puzzle);
+        if (order == null) { Fail("the note by the wall cannot be read"); yield break; }
         yield return WalkTo(new Vector3(Puzzle.Row.X, 0f, AnnexMaxZ - 0.6f), 0.1f);
         var wrong = new List<string> { order[0], order[1], order[3], order[2] };
         foreach (var name in wrong) yield return Poke(ButtonNamed(puzzle, name));
@@ -225,6 +226,22 @@ public sealed class PuzzlesAutopilot : IAutopilot, IReportsSteps
         LookAt(Door.Doorway + new Vector3(0f, 1.1f, 0f));
         yield return Pause(3.0);
         Note("The door swung open onto the hall behind it");
+    }
+
+    /// <summary>The order the note on the wall gives, one button a line ("first the TRIANGLE"), or null.</summary>
+    List<string>? ReadHint(ButtonManager puzzle)
+    {
+        var note = world.Find("Hint")?.GetComponent<TextLabel>();
+        if (note == null) return null;
+        var order = new List<string>();
+        foreach (var line in note.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string word = line.Trim()[(line.Trim().LastIndexOf(' ') + 1)..];
+            var pair = puzzle.buttonScreenPairs.FirstOrDefault(p => string.Equals(p.buttonName, word, StringComparison.OrdinalIgnoreCase));
+            if (pair == null) return null;
+            order.Add(pair.buttonName);
+        }
+        return order.Count == puzzle.buttonScreenPairs.Count ? order : null;
     }
 
     static XRBaseInteractable ButtonNamed(ButtonManager puzzle, string name) => puzzle.buttonScreenPairs.First(p => p.buttonName == name).button!;
