@@ -138,6 +138,7 @@ public sealed class XRDeviceSimulator
         Devices.Set(XRNode.LeftHand, XRControl.MenuButton, c.Menu ? 1 : 0);
 
         push = MathUtil.MoveTowards(push, HandMode && c.Push ? 1f : 0f, dt / MathF.Max(PushTime, 1e-3f));
+        if (push <= 0f) pushAimed = false; // the next push aims afresh
         if (HandMode)
         {
             var rest = Devices.GetRestOffset(ActiveHand);
@@ -239,7 +240,6 @@ public sealed class XRDeviceSimulator
                 float distance = toAim.Length();
                 if (distance > 1e-4f) restPos += toAim / distance * (MathF.Min(distance + PushDepth, PushReach) * push);
             }
-            else if (moving) pushAimed = false;
             var restPose = new XRPose(restPos, restRot);
 
             if (pressed && !moving && AimInReach && ctrl != null && !ctrl.IsHolding)
