@@ -20,9 +20,10 @@ public static class PuzzleAnnexScene
         BuildShell(level, Vector3.Zero);
 
         PuzzleRoomScene.BuildBasics(level, AnnexStart);
-        var door = NonEuclideanDoorPart.Build(level, Door, DoorTask);
-        var puzzle = ButtonPuzzlePart.Build(level, Puzzle, PuzzleTask, PowerTask, door.Manager);
-        door.Task.dependencies.Add(puzzle.PuzzleTask);
+        var door = NonEuclideanDoorPart.Build(level, Door);
+        var puzzle = ButtonPuzzlePart.Build(level, Puzzle, door.Manager);
+        var tasks = TaskListPart.Build(level, AnnexTasks, PuzzleRoomScene.Hosts(door.Manager.SceneObject, puzzle.Manager.SceneObject, puzzle.Power.Root)).Tasks;
+        ButtonPuzzlePart.UseTasks(puzzle, tasks[PuzzleTask], tasks[PowerTask]);
 
         var note = kit.Panel("Hint Note", HintNote, -Vector3.UnitZ, new Vector2(420, 300), 900f, new Color(0.82f, 0.78f, 0.62f, 1f));
         kit.Text(note, "Hint", HintText(Puzzle.CorrectOrder), Vector2.Zero, new Vector2(400, 280), 40, new Color(0.25f, 0.1f, 0.08f));
@@ -45,7 +46,7 @@ public static class PuzzleAnnexScene
         var root = kit.Empty("Puzzle Annex", origin).Transform;
         PuzzleRoomScene.BuildRoom(kit, p, root, new Vector3(AnnexMinX, 0f, AnnexMinZ), new Vector3(AnnexMaxX, WallHeight, AnnexMaxZ), p.Floorboards, p.Plaster);
         kit.Box("Wainscot", new Vector3(0f, 0.5f, AnnexMaxZ - 0.02f), new Vector3(AnnexMaxX - AnnexMinX, 1f, 0.04f), p.DarkWood, root, solid: false);
-        kit.PointLight("Annex Lamp", new Vector3(0f, WallHeight - 0.3f, 4f), new Color(1f, 0.82f, 0.6f), 2.6f, 10f, root).SceneObject.AddComponent<LightFlicker>();
+        kit.PointLight("Annex Lamp", new Vector3(0f, WallHeight - 0.3f, 4f), new Color(1f, 0.82f, 0.6f), 2.6f, 10f, root);
         kit.PointLight("Wall Glow", new Vector3(0f, 1.8f, AnnexMaxZ - 1.2f), new Color(0.55f, 0.8f, 1f), 0.6f, 4f, root);
         kit.Shape("Annex Bulb", PrimitiveType.Sphere, new Vector3(0f, WallHeight - 0.25f, 4f), new Vector3(0.12f), p.LampGlow, root, solid: false);
         level.World.GetSystem<RenderWorld>().AmbientLight = new Color(0.2f, 0.19f, 0.2f);

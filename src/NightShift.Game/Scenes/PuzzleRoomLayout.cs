@@ -48,7 +48,8 @@ public static class PuzzleRoomLayout
     public const float LampBright = 2.6f, LampDim = 0.5f;
     public static readonly PushButtonSpot LampButton = new("Lamp Button", LampConsole + new Vector3(0f, LampConsoleHeight, 0f), Vector3.UnitY, PushButtonKind.Physical);
 
-    public static readonly TaskSpec OrbsTask = new("Deposit the four memory orbs", TaskCategory.Miscellaneous, 1);
+    public const string OrbsTask = "Deposit the four memory orbs";
+    public static readonly TaskSpec[] RoomTasks = [new(OrbsTask, TaskCategory.Miscellaneous, 1, On: MemoryOrbsPart.ManagerName)];
 
     // ---------------------------------------------------------------- 19 Puzzle Annex
 
@@ -84,7 +85,11 @@ public static class PuzzleRoomLayout
         ],
         Beyond: new Vector3(200f, -60f, 0f));
 
-    public static readonly TaskSpec PowerTask = new("Power the button wall", TaskCategory.ActivatingDevices, 1);
-    public static readonly TaskSpec PuzzleTask = new("Enter the order of the buttons", TaskCategory.ActivatingDevices, 2);
-    public static readonly TaskSpec DoorTask = new("Open the impossible door", TaskCategory.Repairing, 3);
+    public const string PowerTask = "Power the button wall", PuzzleTask = "Enter the order of the buttons", DoorTask = "Open the impossible door";
+    public static readonly TaskSpec[] AnnexTasks =
+    [
+        new(PowerTask, TaskCategory.ActivatingDevices, 1, On: ButtonPuzzlePart.PowerButtonName),
+        new(PuzzleTask, TaskCategory.ActivatingDevices, 2, On: ButtonPuzzlePart.ManagerName, DependsOn: [PowerTask]),
+        new(DoorTask, TaskCategory.Repairing, 3, On: NonEuclideanDoorPart.ManagerName, DependsOn: [PuzzleTask]),
+    ];
 }

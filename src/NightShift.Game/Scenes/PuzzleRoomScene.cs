@@ -42,7 +42,9 @@ public static class PuzzleRoomScene
 
         BuildBasics(level, RoomStart);
         var portal = PortalPart.Build(level, Portal);
-        MemoryOrbsPart.Build(level, Orbs, portal, OrbsTask);
+        var orbs = MemoryOrbsPart.Build(level, Orbs, portal);
+        var tasks = TaskListPart.Build(level, RoomTasks, Hosts(orbs.Manager.SceneObject)).Tasks;
+        orbs.Manager.associatedTask = tasks[OrbsTask];
 
         var lampButton = PushButtonPart.Build(level, LampButton, PuzzleLook.ButtonCap(new Color(1f, 0.8f, 0.3f)));
         bool dim = false;
@@ -53,7 +55,7 @@ public static class PuzzleRoomScene
         });
     }
 
-    /// <summary>What both puzzle rooms start with: the level basics without the clock, the task list and the body inventory.</summary>
+    /// <summary>What both puzzle rooms start with: the level basics without the clock, and the body inventory.</summary>
     internal static void BuildBasics(Level level, RigStart start)
     {
         LevelBasics.Build(level, new BasicsSpec
@@ -64,9 +66,11 @@ public static class PuzzleRoomScene
             PauseMenu = true,
             Fade = true,
         });
-        level.Kit.Empty("Task Manager", Vector3.Zero).AddComponent<TaskManager>();
         BodyInventoryPart.Build(level);
     }
+
+    /// <summary>The objects a task list puts tasks on, by name.</summary>
+    internal static IReadOnlyDictionary<string, SceneObject> Hosts(params SceneObject[] objects) => objects.ToDictionary(o => o.Name, StringComparer.Ordinal);
 
     /// <summary>A closed box room between two corners: floor, ceiling and four walls 0.2 m thick outside the corners.</summary>
     internal static Transform BuildRoom(SceneKit kit, Palette p, Transform parent, Vector3 min, Vector3 max, Material floor, Material walls)

@@ -7,29 +7,21 @@ using static NightShift.Game.Scenes.PuzzleRoomLayout;
 
 namespace NightShift.Sim;
 
-/// <summary>One thing an autopilot got done: when, in which scene, and how the scene's tasks stood then.</summary>
-public sealed record AutopilotStep(double T, int Scene, string What, string Tasks);
-
-/// <summary>An autopilot that keeps a list of the steps it got done, for the report.</summary>
-public interface IReportsSteps
-{
-    IReadOnlyList<AutopilotStep> Steps { get; }
-}
-
 /// <summary>
 /// Plays the two puzzle rooms through: in "11 Puzzle Room" it pulls the far orb to its hand with a
 /// flick and catches it, carries orbs in the body inventory and in both hands, sockets all four and
 /// walks through the portal; in "19 Puzzle Annex" it switches the power on, enters a wrong order and
 /// then the right one, read off the note on the wall, mends the keystone on the repair bench with
 /// the bench's physical button and sockets it into the door. Everything goes through the simulated
-/// headset and controllers; a step that does not happen in time is reported and the script stops.
+/// headset and controllers. Each step is noted with the tasks' state; a step that does not happen in
+/// time is noted as failed and the script stops.
 /// </summary>
-public sealed class PuzzlesAutopilot : IAutopilot, IReportsSteps
+public sealed class PuzzlesAutopilot : IAutopilot, IHasMilestones
 {
     const XRNode Right = XRNode.RightHand, Left = XRNode.LeftHand;
 
     readonly ScriptedInput input;
-    readonly List<AutopilotStep> steps = new();
+    readonly List<Milestone> milestones = new();
     readonly Stack<IEnumerator> script = new();
     Scene? scene;
     GameWorld world = null!;
@@ -38,7 +30,7 @@ public sealed class PuzzlesAutopilot : IAutopilot, IReportsSteps
 
     public PuzzlesAutopilot(GameWorld world, float frameStep) => input = new ScriptedInput(world, frameStep);
 
-    public IReadOnlyList<AutopilotStep> Steps => steps;
+    public IReadOnlyList<Milestone> Milestones => milestones;
 
     public void BeforeFrame(GameWorld w)
     {
@@ -60,7 +52,7 @@ public sealed class PuzzlesAutopilot : IAutopilot, IReportsSteps
         if (rig == null) return;
         if (scene.BuildIndex == SceneIndex.PuzzleRoom) script.Push(Room());
         else if (scene.BuildIndex == SceneIndex.PuzzleAnnex) script.Push(Annex());
-        if (steps.Count > 0) Note("Arrived in " + scene.Name);
+        if (milestones.Count > 0) Note("Arrived in " + scene.Name);
     }
 
     /// <summary>Runs the script up to its next wait; a routine that yields another runs that one first.</summary>
@@ -80,11 +72,12 @@ public sealed class PuzzlesAutopilot : IAutopilot, IReportsSteps
 
     double Now => world.Time.TimeAsDouble;
 
+    /// <summary>Notes a step, with how the scene's tasks stand ("done" or "open", in priority order).</summary>
     void Note(string what)
     {
         var tasks = world.FindAll<Game.Task>();
         string state = string.Join("; ", tasks.OrderBy(t => t.priority).Select(t => (t.isCompleted ? "done: " : "open: ") + t.taskName));
-        steps.Add(new AutopilotStep(Math.Round(Now, 3), world.Scenes.ActiveScene.BuildIndex, what, state));
+        milestones.Add(new Milestone(Now, what + " [" + state + "]"));
     }
 
     void Fail(string what)

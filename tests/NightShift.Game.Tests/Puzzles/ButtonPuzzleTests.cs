@@ -13,6 +13,7 @@ public class ButtonPuzzleTests
         public readonly PuzzleWorld W;
         public ButtonPuzzlePart.Handles Puzzle = null!;
         public NonEuclideanDoorPart.Handles Door = null!;
+        public Task PuzzleTask = null!, PowerTask = null!;
         public int Solved;
 
         public Wall()
@@ -20,10 +21,14 @@ public class ButtonPuzzleTests
             W = new PuzzleWorld(level =>
             {
                 Door = NonEuclideanDoorPart.Build(level, new NonEuclideanDoorSpots(new Vector3(3f, 0f, 2f), 90f, new Vector3(2f, 0f, 1f),
-                    [new DebrisSpot(new Vector3(1f, 0.1f, 1f), Keystone: true), new DebrisSpot(new Vector3(1.3f, 0.1f, 1f))], new Vector3(100f, -50f, 0f)),
-                    new TaskSpec("Door", TaskCategory.Repairing, 3));
-                Puzzle = ButtonPuzzlePart.Build(level, new ButtonPuzzleSpots(new Vector3(0f, 1.2f, 0.7f), 0f, ["A", "B", "C"], ["A", "B", "C"], new Vector3(0.8f, 1.2f, 0.7f)),
-                    new TaskSpec("Puzzle", TaskCategory.ActivatingDevices, 2), new TaskSpec("Power", TaskCategory.ActivatingDevices, 1), Door.Manager);
+                    [new DebrisSpot(new Vector3(1f, 0.1f, 1f), Keystone: true), new DebrisSpot(new Vector3(1.3f, 0.1f, 1f))], new Vector3(100f, -50f, 0f)));
+                Puzzle = ButtonPuzzlePart.Build(level, new ButtonPuzzleSpots(new Vector3(0f, 1.2f, 0.7f), 0f, ["A", "B", "C"], ["A", "B", "C"], new Vector3(0.8f, 1.2f, 0.7f)), Door.Manager);
+                var tasks = TaskListPart.Build(level, [
+                    new TaskSpec("Power", TaskCategory.ActivatingDevices, 1, On: ButtonPuzzlePart.PowerButtonName),
+                    new TaskSpec("Puzzle", TaskCategory.ActivatingDevices, 2, On: ButtonPuzzlePart.ManagerName, DependsOn: ["Power"]),
+                ], new Dictionary<string, SceneObject> { [ButtonPuzzlePart.PowerButtonName] = Puzzle.Power.Root, [ButtonPuzzlePart.ManagerName] = Puzzle.Manager.SceneObject }).Tasks;
+                (PuzzleTask, PowerTask) = (tasks["Puzzle"], tasks["Power"]);
+                ButtonPuzzlePart.UseTasks(Puzzle, PuzzleTask, PowerTask);
             });
             Puzzle.Manager.onCorrectOrder.AddListener(() => Solved++);
             W.Frames(2);
@@ -66,11 +71,11 @@ public class ButtonPuzzleTests
 
         foreach (var name in new[] { "A", "B", "C" }) p.Manager.AddButton(name);
         Assert.Equal(0, p.Solved);
-        Assert.False(p.Puzzle.PuzzleTask.isCompleted);
+        Assert.False(p.PuzzleTask.isCompleted);
         p.Manager.currentOrder.Clear();
 
         p.PowerOn();
-        Assert.True(p.Puzzle.PowerTask.isCompleted);
+        Assert.True(p.PowerTask.isCompleted);
         Assert.False(p.Puzzle.Power.Poke!.Enabled);
         Assert.True(p.Button("A").Enabled);
     }
@@ -80,13 +85,13 @@ public class ButtonPuzzleTests
     {
         var p = new Wall();
         var gate = p.W.World.CreateObject("Gate").AddComponent<Task>();
-        p.Puzzle.PowerTask.dependencies.Add(gate);
+        p.PowerTask.dependencies.Add(gate);
         p.PowerOn();
-        Assert.False(p.Puzzle.PowerTask.isCompleted);
+        Assert.False(p.PowerTask.isCompleted);
         Assert.True(p.Puzzle.Power.Poke!.Enabled);
         gate.isCompleted = true;
         p.PowerOn();
-        Assert.True(p.Puzzle.PowerTask.isCompleted);
+        Assert.True(p.PowerTask.isCompleted);
     }
 
     [Fact]
@@ -106,7 +111,7 @@ public class ButtonPuzzleTests
         Assert.All(p.Puzzle.Screens, s => Assert.True(s.IsPlaying));
         Assert.True(p.Screen("C").TargetTexture!.ReleaseCount > releasesBefore);
         Assert.Empty(p.Manager.currentOrder);
-        Assert.True(p.Puzzle.PuzzleTask.isCompleted);
+        Assert.True(p.PuzzleTask.isCompleted);
         Assert.All(p.Door.Debris, d => Assert.True(d.Object.ActiveSelf));
         Assert.Same(p.Manager.correctOrderClip, p.Manager.audioSource!.Clip);
         Assert.True(p.Manager.audioSource.IsPlaying);
@@ -132,12 +137,12 @@ public class ButtonPuzzleTests
         Assert.True(texture.ClearCount > clearsBefore);
         Assert.Equal(new Color(0f, 0f, 0f, 0f), texture.ClearColor);
         Assert.Same(p.Manager.incorrectOrderClip, p.Manager.audioSource!.Clip);
-        Assert.False(p.Puzzle.PuzzleTask.isCompleted);
+        Assert.False(p.PuzzleTask.isCompleted);
         Assert.All(p.Door.Debris, d => Assert.False(d.Object.ActiveSelf));
 
         foreach (var name in new[] { "A", "B", "C" }) p.Press(p.Button(name));
         Assert.Equal(1, p.Solved);
-        Assert.True(p.Puzzle.PuzzleTask.isCompleted);
+        Assert.True(p.PuzzleTask.isCompleted);
     }
 
     [Fact]

@@ -10,18 +10,23 @@ public class DoorTests
     {
         public readonly PuzzleWorld W;
         public NonEuclideanDoorPart.Handles Door = null!;
-        public Task Puzzle = null!;
+        public Task Puzzle = null!, DoorTask = null!;
 
         public Room(bool puzzleSolved = true, int debris = 3)
         {
             W = new PuzzleWorld(level =>
             {
                 level.Kit.Box("Floor", new Vector3(0, -0.1f, 0), new Vector3(20, 0.2f, 20), level.Palette.Concrete);
-                Puzzle = TaskPart.Build(level, new TaskSpec("Puzzle", TaskCategory.ActivatingDevices, 1));
-                Puzzle.isCompleted = puzzleSolved;
                 var spots = Enumerable.Range(0, debris).Select(i => new DebrisSpot(new Vector3(1f + i * 0.4f, 0.06f, 2f), Keystone: i == 0)).ToList();
                 Door = NonEuclideanDoorPart.Build(level, new NonEuclideanDoorSpots(new Vector3(3f, 0f, 3f), 90f, new Vector3(2f, 0f, 1.5f), spots,
-                    new Vector3(120f, -50f, 0f)), new TaskSpec("Door", TaskCategory.Repairing, 2), Puzzle);
+                    new Vector3(120f, -50f, 0f)));
+                var tasks = TaskListPart.Build(level, [
+                    new TaskSpec("Puzzle", TaskCategory.ActivatingDevices, 1),
+                    new TaskSpec("Door", TaskCategory.Repairing, 2, On: NonEuclideanDoorPart.ManagerName, DependsOn: ["Puzzle"]),
+                ], new Dictionary<string, SceneObject> { [NonEuclideanDoorPart.ManagerName] = Door.Manager.SceneObject }).Tasks;
+                Puzzle = tasks["Puzzle"];
+                Puzzle.isCompleted = puzzleSolved;
+                DoorTask = tasks["Door"];
             });
             W.Frames(2);
         }
@@ -59,7 +64,7 @@ public class DoorTests
         Assert.True(r.Door.Door.ActiveSelf);
         Assert.True(r.Door.Hinge.ActiveSelf);
         Assert.Equal(1, r.Manager.audioSource!.OneShotCount);
-        Assert.True(r.Door.Task.isCompleted);
+        Assert.True(r.DoorTask.isCompleted);
         Assert.False(r.Socket.SceneObject.ActiveSelf);
 
         // The leaf swings open, and what it shows is seen from the hall far away.
@@ -78,10 +83,10 @@ public class DoorTests
         r.W.Interaction.SelectEnter(r.Socket, r.Keystone.Grab);
         r.W.Frames(2);
         Assert.True(r.Door.Door.ActiveSelf);
-        Assert.False(r.Door.Task.isCompleted);
+        Assert.False(r.DoorTask.isCompleted);
         r.Puzzle.isCompleted = true;
         r.W.Seconds(1); // the socket is gone: nothing checks again
-        Assert.False(r.Door.Task.isCompleted);
+        Assert.False(r.DoorTask.isCompleted);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public class OrbsAndPortalTests
         public PortalPart.Handles Portal = null!;
         public MemoryOrbsPart.Handles Orbs = null!;
         public NonEuclideanDoorPart.Handles Door = null!;
-        public Task Gate = null!;
+        public Task Gate = null!, OrbsTask = null!;
 
         public Hall(bool gated = false)
         {
@@ -25,13 +25,18 @@ public class OrbsAndPortalTests
             {
                 level.Kit.Box("Floor", new Vector3(0, -0.1f, 0), new Vector3(30, 0.2f, 30), level.Palette.Concrete);
                 Portal = PortalPart.Build(level, new PortalSpot(new Vector3(0f, 0f, 4f), 0f, 1, new Vector3(0f, -30f, 0f), 0f));
-                Gate = TaskPart.Build(level, new TaskSpec("Gate", TaskCategory.Miscellaneous, 0));
-                Gate.isCompleted = !gated;
                 var orbs = Enumerable.Range(0, 5).Select(i => new Vector3(-2f + i * 0.3f, 0.07f, 2f)).ToList();
-                Orbs = MemoryOrbsPart.Build(level, new MemoryOrbsSpots(new Vector3(1.8f, 0f, 3f), orbs), Portal,
-                    new TaskSpec("Orbs", TaskCategory.Miscellaneous, 1), Gate);
+                Orbs = MemoryOrbsPart.Build(level, new MemoryOrbsSpots(new Vector3(1.8f, 0f, 3f), orbs), Portal);
                 Door = NonEuclideanDoorPart.Build(level, new NonEuclideanDoorSpots(new Vector3(5f, 0f, 2f), 90f, new Vector3(4f, 0f, 1f),
-                    [new DebrisSpot(new Vector3(3f, 0.06f, 0f), Keystone: true)], new Vector3(100f, -50f, 0f)), new TaskSpec("Door", TaskCategory.Repairing, 2));
+                    [new DebrisSpot(new Vector3(3f, 0.06f, 0f), Keystone: true)], new Vector3(100f, -50f, 0f)));
+                var tasks = TaskListPart.Build(level, [
+                    new TaskSpec("Gate", TaskCategory.Miscellaneous, 0),
+                    new TaskSpec("Orbs", TaskCategory.Miscellaneous, 1, On: MemoryOrbsPart.ManagerName, DependsOn: ["Gate"]),
+                ], new Dictionary<string, SceneObject> { [MemoryOrbsPart.ManagerName] = Orbs.Manager.SceneObject }).Tasks;
+                Gate = tasks["Gate"];
+                Gate.isCompleted = !gated;
+                OrbsTask = tasks["Orbs"];
+                Orbs.Manager.associatedTask = OrbsTask;
             });
             Door.Door.SetActive(true);
             Door.Hinge.SetActive(true);
@@ -66,11 +71,11 @@ public class OrbsAndPortalTests
         }
         Assert.Equal(3, h.Manager.orbsDeposited);
         Assert.Equal(3, h.Manager.audioSource!.OneShotCount);
-        Assert.False(h.Orbs.Task.isCompleted);
+        Assert.False(h.OrbsTask.isCompleted);
         Assert.False(h.Portal.Door.ActiveSelf);
 
         h.Deposit(3);
-        Assert.True(h.Orbs.Task.isCompleted);
+        Assert.True(h.OrbsTask.isCompleted);
         Assert.True(h.Portal.Door.ActiveSelf);
         Assert.Equal(1, h.Portal.Audio.OneShotCount);
         Assert.False(h.Door.Door.ActiveSelf);
@@ -87,13 +92,13 @@ public class OrbsAndPortalTests
         var h = new Hall(gated: true);
         for (int i = 0; i < 4; i++) h.Deposit(i);
         h.W.Frames(2);
-        Assert.False(h.Orbs.Task.isCompleted);
+        Assert.False(h.OrbsTask.isCompleted);
         Assert.False(h.Portal.Door.ActiveSelf);
         h.Gate.isCompleted = true;
         h.W.Seconds(1); // nothing but a deposit checks again
         Assert.False(h.Portal.Door.ActiveSelf);
         h.Deposit(4);
-        Assert.True(h.Orbs.Task.isCompleted);
+        Assert.True(h.OrbsTask.isCompleted);
         Assert.True(h.Portal.Door.ActiveSelf);
     }
 
@@ -106,7 +111,7 @@ public class OrbsAndPortalTests
         h.Deposit(4);
         h.W.Frames(2);
         Assert.Equal(5, h.Manager.orbsDeposited);
-        Assert.True(h.Orbs.Task.isCompleted);
+        Assert.True(h.OrbsTask.isCompleted);
         Assert.True(h.Portal.Door.ActiveSelf);
         Assert.True(h.Portal.Trigger.Enabled);
         Assert.False(h.Door.Door.ActiveSelf);

@@ -1,4 +1,3 @@
-using NightShift.Host;
 using NightShift.Sim;
 
 namespace NightShift.Game.Tests.Puzzles;
@@ -16,7 +15,8 @@ public class PuzzleRoomsEndToEndTests
         {
             var report = SimProgram.Simulate(new SimOptions { Scene = SceneIndex.PuzzleRoom, Seconds = 60, Dt = dt, Autopilot = "puzzles", DataDir = data });
             Assert.Equal([SceneIndex.PuzzleRoom, SceneIndex.PuzzleAnnex], report.SceneHistory.Select(v => v.Index));
-            Assert.DoesNotContain(report.Steps, s => s.What.StartsWith("FAILED", StringComparison.Ordinal));
+            var steps = report.Milestones.Where(m => !m.What.StartsWith("caption:", StringComparison.Ordinal)).ToList();
+            Assert.DoesNotContain(steps, s => s.What.StartsWith("FAILED", StringComparison.Ordinal));
             string[] expected =
             [
                 "Pulled memory orb 1", "Put orb 1 in the body inventory", "Took the three orbs", "Socketed Memory Orb 4", "Socketed Memory Orb 3",
@@ -24,18 +24,21 @@ public class PuzzleRoomsEndToEndTests
                 "Pressed the power button", "Entered Triangle, Cross, Square, Circle: wrong", "Entered Triangle, Cross, Circle, Square: every screen lit",
                 "Pressed the button of the repair bench", "Socketed the repaired keystone", "The door swung open",
             ];
-            Assert.Equal(expected.Length, report.Steps.Count);
-            for (int i = 0; i < expected.Length; i++) Assert.StartsWith(expected[i], report.Steps[i].What);
+            Assert.Equal(expected.Length, steps.Count);
+            for (int i = 0; i < expected.Length; i++) Assert.StartsWith(expected[i], steps[i].What);
 
-            var orbsDone = report.Steps.First(s => s.What.StartsWith("Socketed the fourth orb"));
-            Assert.Equal("done: Deposit the four memory orbs", orbsDone.Tasks);
-            Assert.Equal("open: Deposit the four memory orbs", report.Steps.First(s => s.What.StartsWith("Socketed Memory Orb 2")).Tasks);
-            Assert.True(orbsDone.T < report.SceneHistory[1].T);
-            Assert.Equal("done: Power the button wall; open: Enter the order of the buttons; open: Open the impossible door",
-                report.Steps.First(s => s.What.StartsWith("Pressed the power button")).Tasks);
-            Assert.Equal("done: Power the button wall; done: Enter the order of the buttons; open: Open the impossible door",
-                report.Steps.First(s => s.What.Contains("every screen lit")).Tasks);
-            Assert.Equal("done: Power the button wall; done: Enter the order of the buttons; done: Open the impossible door", report.Steps[^1].Tasks);
+            // Each step carries the state of the scene's tasks.
+            Assert.EndsWith("[open: Deposit the four memory orbs]", steps[6 - 1].What);
+            Assert.EndsWith("[done: Deposit the four memory orbs]", steps[7].What);
+            Assert.EndsWith("[done: Power the button wall; open: Enter the order of the buttons; open: Open the impossible door]", steps[10].What);
+            Assert.EndsWith("[done: Power the button wall; done: Enter the order of the buttons; open: Open the impossible door]", steps[12].What);
+            Assert.EndsWith("[done: Power the button wall; done: Enter the order of the buttons; done: Open the impossible door]", steps[^1].What);
+
+            // The task managers saw them completed in that order: the orbs before the portal, the rest beyond it.
+            Assert.Equal(["Deposit the four memory orbs", "Power the button wall", "Enter the order of the buttons", "Open the impossible door"],
+                report.TasksCompleted.Select(t => t.Name));
+            double portal = report.SceneHistory[1].T;
+            Assert.True(report.TasksCompleted[0].T < portal && report.TasksCompleted[1].T > portal);
             Assert.Equal(0, report.Warning);
             Assert.Equal(0, report.Error);
         }

@@ -15,12 +15,17 @@ public sealed record ButtonPuzzleSpots(Vector3 Row, float Yaw, IReadOnlyList<str
 /// <summary>
 /// A row of poke buttons, each under its little screen playing its own moving picture, the power
 /// button beside them, and the manager that checks the order. The puzzle's task waits for the power
-/// button's; solving it spawns the non-Euclidean door's debris.
+/// button's; solving it spawns the non-Euclidean door's debris. Both tasks are the level's: its task list
+/// puts them on <see cref="ManagerName"/> and <see cref="PowerButtonName"/>, and <see cref="UseTasks"/> gives
+/// them to the manager.
 /// </summary>
 public static class ButtonPuzzlePart
 {
     public sealed record Handles(ButtonManager Manager, IReadOnlyList<PushButtonPart.Handles> Buttons, IReadOnlyList<VideoPlayer> Screens,
-        PushButtonPart.Handles Power, Task PuzzleTask, Task PowerTask);
+        PushButtonPart.Handles Power);
+
+    public const string ManagerName = "Button Manager";
+    public const string PowerButtonName = "Power Button";
 
     public const float Spacing = 0.34f;
     public const float ScreenRise = 0.36f;
@@ -31,8 +36,7 @@ public static class ButtonPuzzlePart
         new(0.3f, 0.9f, 1f), new(1f, 0.75f, 0.2f), new(0.5f, 1f, 0.4f), new(1f, 0.35f, 0.7f), new(0.7f, 0.55f, 1f),
     ];
 
-    public static Handles Build(Level level, ButtonPuzzleSpots spots, TaskSpec puzzleTask, TaskSpec powerTask,
-        NonEuclideanDoorManager? door, params Task?[] dependencies)
+    public static Handles Build(Level level, ButtonPuzzleSpots spots, NonEuclideanDoorManager? door)
     {
         var kit = level.Kit;
         var wall = kit.Empty("Button Puzzle", spots.Row, yaw: spots.Yaw);
@@ -70,24 +74,27 @@ public static class ButtonPuzzlePart
             pairs.Add(new ButtonManager.ButtonScreenPair { button = button.Poke, screen = screen, buttonName = name });
         }
 
-        var power = PushButtonPart.Build(level, new PushButtonSpot("Power Button", spots.PowerButton, facing, PushButtonKind.Poke, Size: 0.07f),
+        var power = PushButtonPart.Build(level, new PushButtonSpot(PowerButtonName, spots.PowerButton, facing, PushButtonKind.Poke, Size: 0.07f),
             PuzzleLook.ButtonCap(new Color(0.9f, 0.12f, 0.08f)));
 
-        var o = kit.Empty("Button Manager", spots.Row);
-        var powerTaskComponent = TaskPart.Build(level, powerTask, power.Root);
-        var puzzleTaskComponent = TaskPart.Build(level, puzzleTask, o, [powerTaskComponent, .. dependencies]);
+        var o = kit.Empty(ManagerName, spots.Row);
         var manager = o.AddComponent<ButtonManager>(m =>
         {
             m.buttonScreenPairs.AddRange(pairs);
             m.correctOrder.AddRange(spots.CorrectOrder);
             m.correctOrderClip = level.Sound(SoundPaths.PuzzleRight);
             m.incorrectOrderClip = level.Sound(SoundPaths.PuzzleWrong);
-            m.taskToValidate = puzzleTaskComponent;
             m.powerButton = power.Poke;
-            m.powerButtonTask = powerTaskComponent;
             m.clickSound = level.Sound(SoundPaths.PuzzleClick);
             m.doorManager = door;
         });
-        return new Handles(manager, buttons, screens, power, puzzleTaskComponent, powerTaskComponent);
+        return new Handles(manager, buttons, screens, power);
+    }
+
+    /// <summary>Gives the manager the puzzle's task (which gates the buttons) and the power button's.</summary>
+    public static void UseTasks(Handles puzzle, Task? puzzleTask, Task? powerTask)
+    {
+        puzzle.Manager.taskToValidate = puzzleTask;
+        puzzle.Manager.powerButtonTask = powerTask;
     }
 }

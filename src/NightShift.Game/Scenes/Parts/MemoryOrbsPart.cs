@@ -11,17 +11,21 @@ public sealed record MemoryOrbsSpots(Vector3 Pedestal, IReadOnlyList<Vector3> Or
 /// <summary>
 /// The memory orbs and their pedestal: glowing orbs tagged "MemoryOrb" that can be pulled from afar,
 /// and the socket on the pedestal that consumes them. The fourth completes the orbs' task and opens
-/// the portal.
+/// the portal. The orbs' task is the level's (its task list puts it on <see cref="ManagerName"/>; the
+/// manager's <c>associatedTask</c> is set to it).
 /// </summary>
 public static class MemoryOrbsPart
 {
-    public sealed record Handles(MemoryOrbsManager Manager, SocketPart.Handles Socket, IReadOnlyList<PickupPart.Handles> Orbs, Task Task);
+    public sealed record Handles(MemoryOrbsManager Manager, SocketPart.Handles Socket, IReadOnlyList<PickupPart.Handles> Orbs);
+
+    /// <summary>The manager's object, where the level's task list puts the orbs' task.</summary>
+    public const string ManagerName = "Memory Orbs Manager";
 
     /// <summary>Height of the socket above the pedestal's floor point.</summary>
     public const float SocketHeight = 1.05f;
     public const float OrbSize = 0.12f;
 
-    public static Handles Build(Level level, MemoryOrbsSpots spots, PortalPart.Handles portal, TaskSpec task, params Task?[] dependencies)
+    public static Handles Build(Level level, MemoryOrbsSpots spots, PortalPart.Handles portal)
     {
         var kit = level.Kit;
         var stone = PuzzleLook.PortalStone();
@@ -36,17 +40,15 @@ public static class MemoryOrbsPart
         for (int i = 0; i < spots.Orbs.Count; i++)
             orbs.Add(PickupPart.Build(level, new PickupSpot("Memory Orb " + (i + 1), spots.Orbs[i], MemoryOrbsManager.OrbTag), look));
 
-        var o = kit.Empty("Memory Orbs Manager", spots.Pedestal);
-        var orbTask = TaskPart.Build(level, task, o, dependencies);
+        var o = kit.Empty(ManagerName, spots.Pedestal);
         var manager = o.AddComponent<MemoryOrbsManager>(m =>
         {
             m.memoryOrbsSocket = socket.Socket;
-            m.associatedTask = orbTask;
             m.orbDepositClip = level.Sound(SoundPaths.OrbDeposit);
             m.portalDoor = portal.Door;
             m.portalAudioSource = portal.Audio;
             m.portalActivationClip = level.Sound(SoundPaths.PortalOpen);
         });
-        return new Handles(manager, socket, orbs, orbTask);
+        return new Handles(manager, socket, orbs);
     }
 }

@@ -18,17 +18,21 @@ public sealed record NonEuclideanDoorSpots(Vector3 Doorway, float Yaw, Vector3 S
 /// <summary>
 /// The door that does not fit its wall: hidden debris, an empty frame that a repair shows, the socket
 /// for the repaired piece, and the door with its hinge, which swings open onto a hall far larger than
-/// anything behind the wall (seen through a camera standing in that hall).
+/// anything behind the wall (seen through a camera standing in that hall). The door's task is the level's:
+/// its task list puts it on <see cref="ManagerName"/>, where the manager finds it.
 /// </summary>
 public static class NonEuclideanDoorPart
 {
     public sealed record Handles(NonEuclideanDoorManager Manager, SceneObject Frame, SceneObject Door, SceneObject Hinge,
-        SocketPart.Handles Socket, IReadOnlyList<PickupPart.Handles> Debris, Task Task, PortalGlimpse? View, HingeSwing Swing);
+        SocketPart.Handles Socket, IReadOnlyList<PickupPart.Handles> Debris, PortalGlimpse? View, HingeSwing Swing);
+
+    /// <summary>The manager's object, which carries the door's task.</summary>
+    public const string ManagerName = "Non-Euclidean Door Manager";
 
     public static readonly Vector2 OpeningSize = new(0.9f, 2.05f);
     public const float SocketHeight = 1.0f;
 
-    public static Handles Build(Level level, NonEuclideanDoorSpots spots, TaskSpec task, params Task?[] dependencies)
+    public static Handles Build(Level level, NonEuclideanDoorSpots spots)
     {
         var kit = level.Kit;
         var root = kit.Empty("Non-Euclidean Door Set", spots.Doorway, yaw: spots.Yaw);
@@ -97,8 +101,7 @@ public static class NonEuclideanDoorPart
             debris.Add(piece);
         }
 
-        var o = kit.Empty("Non-Euclidean Door Manager", spots.Doorway);
-        var doorTask = TaskPart.Build(level, task, o, dependencies);
+        var o = kit.Empty(ManagerName, spots.Doorway);
         var manager = o.AddComponent<NonEuclideanDoorManager>(m =>
         {
             foreach (var piece in debris) m.corruptedDebrisList!.Add(piece.Object);
@@ -108,7 +111,7 @@ public static class NonEuclideanDoorPart
             m.socket = socket.Socket;
             m.doorAppearanceClip = level.Sound(SoundPaths.DoorAppear);
         });
-        return new Handles(manager, frame, door, hinge, socket, debris, doorTask, glimpse, swing);
+        return new Handles(manager, frame, door, hinge, socket, debris, glimpse, swing);
     }
 
     /// <summary>

@@ -8,9 +8,9 @@ namespace NightShift.Game;
 /// door's socket clears the debris, shows the door and its hinge with a sound and completes the door's
 /// task (on this object) once its dependencies are done. Each step answers its own trigger.
 /// </summary>
-public sealed class NonEuclideanDoorManager : Behaviour
+public sealed class NonEuclideanDoorManager : Behaviour, INonEuclideanDoorFrame
 {
-    public const string RepairedTag = "CorruptedDebrisRepaired";
+    public const string RepairedTag = RepairableObject.CorruptedDebrisTag;
 
     public List<SceneObject?>? corruptedDebrisList = new();
     public SceneObject? nonEuclideanDoorFrame;
