@@ -22,11 +22,10 @@ public sealed class PuzzlesAutopilot : IAutopilot, IHasMilestones
 
     readonly ScriptedInput input;
     readonly List<Milestone> milestones = new();
-    readonly Stack<IEnumerator> script = new();
+    readonly StepPlan script = new();
     Scene? scene;
     GameWorld world = null!;
     PlayerRig? rig;
-    double waitUntil;
 
     public PuzzlesAutopilot(GameWorld world, float frameStep) => input = new ScriptedInput(world, frameStep);
 
@@ -36,7 +35,7 @@ public sealed class PuzzlesAutopilot : IAutopilot, IHasMilestones
     {
         world = w;
         if (w.Scenes.ActiveScene != scene) OnScene(w);
-        Advance();
+        script.Advance(Now);
         input.BeforeFrame(w);
     }
 
@@ -53,21 +52,6 @@ public sealed class PuzzlesAutopilot : IAutopilot, IHasMilestones
         if (scene.BuildIndex == SceneIndex.PuzzleRoom) script.Push(Room());
         else if (scene.BuildIndex == SceneIndex.PuzzleAnnex) script.Push(Annex());
         if (milestones.Count > 0) Note("Arrived in " + scene.Name);
-    }
-
-    /// <summary>Runs the script up to its next wait; a routine that yields another runs that one first.</summary>
-    void Advance()
-    {
-        if (Now < waitUntil) return;
-        while (script.Count > 0)
-        {
-            var top = script.Peek();
-            bool more = top.MoveNext();
-            if (script.Count == 0 || script.Peek() != top) return; // the script was stopped
-            if (!more) { script.Pop(); continue; }
-            if (top.Current is IEnumerator inner) { script.Push(inner); continue; }
-            return;
-        }
     }
 
     double Now => world.Time.TimeAsDouble;
@@ -335,39 +319,29 @@ public sealed class PuzzlesAutopilot : IAutopilot, IHasMilestones
 
     // ---------------------------------------------------------------- body
 
-    /// <summary>Turns towards a floor point and walks to it; reports a walk that does not get there in time.</summary>
+    /// <summary>Looks where it goes and walks to a floor point; reports a walk that does not get there in time.</summary>
     IEnumerator WalkTo(Vector3 goal, float tolerance, double timeout = 15)
     {
         double until = Now + timeout;
         while (true)
         {
-            var body = rig!.Root.Transform.Position;
+            var head = rig!.Head.Transform.Position;
+            var body = rig.Root.Transform.Position;
             var to = new Vector3(goal.X - body.X, 0f, goal.Z - body.Z);
             float distance = to.Length();
-            if (distance <= tolerance) break;
+            if (distance > 0.5f) LookAt(new Vector3(goal.X, head.Y - 0.3f, goal.Z) + to / distance);
+            if (RigMoves.WalkTo(input, rig, goal, tolerance)) break;
             if (Now > until) { input.SetStick(Left, default); Fail($"could not walk to {goal.X:F1}, {goal.Z:F1}"); yield break; }
-            // Looking where it goes, it pushes the stick straight ahead, slowing down on arrival.
-            var head = rig.Head.Transform.Position;
-            LookAt(new Vector3(goal.X, head.Y - 0.3f, goal.Z) + (distance < 0.5f ? Vector3.Zero : to / distance));
-            input.SetStick(Left, new Vector2(0f, MathF.Min(1f, 0.25f + distance)));
             yield return null;
         }
-        input.SetStick(Left, default);
         yield return Pause(0.1);
     }
 
-    /// <summary>Turns the head to look at a world point.</summary>
-    void LookAt(Vector3 point)
-    {
-        var d = input.WorldDirectionToTracking(point - rig!.Head.Transform.Position);
-        float yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
-        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * MathUtil.Rad2Deg;
-        input.SetHead(input.Devices.GetPose(XRNode.Head).Position, yaw, MathUtil.Clamp(pitch, -75f, 75f));
-    }
+    void LookAt(Vector3 point) => RigMoves.LookAt(input, rig!, point);
 
     IEnumerator Pause(double seconds)
     {
-        waitUntil = Now + seconds;
+        script.WaitUntil = Now + seconds;
         yield return null;
     }
 }
