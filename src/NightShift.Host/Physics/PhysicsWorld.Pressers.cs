@@ -3,7 +3,7 @@ using System.Numerics;
 namespace NightShift.Host;
 
 // Kinematic hands pressing jointed objects: after the joints have sprung back, each presser pushes
-// what it touches out of its way along the joint's axis.
+// what it touches out of its way, the way the joint's axis points.
 public sealed partial class PhysicsWorld
 {
     readonly List<SlideJointPresser> pressers = new();
@@ -32,20 +32,17 @@ public sealed partial class PhysicsWorld
             {
                 Vector3 at = Vector3.Lerp(from, now, s / (float)steps);
                 ConfigurableJoint? pressed = null;
-                Vector3 pressedDir = Vector3.Zero;
                 for (int k = 0; k < joints.Count; k++)
-                    if (joints[k].IsActiveAndEnabled && Press(presser, joints[k], previous, at, out var dir)) { pressed = joints[k]; pressedDir = dir; }
+                    if (joints[k].IsActiveAndEnabled && Press(presser, joints[k], previous, at)) pressed = joints[k];
                 presser.held = pressed;
-                presser.heldDirection = pressedDir;
                 previous = at;
             }
             presser.Pressing = presser.held;
         }
     }
 
-    static bool Press(SlideJointPresser presser, ConfigurableJoint joint, Vector3 from, Vector3 c, out Vector3 dir)
+    static bool Press(SlideJointPresser presser, ConfigurableJoint joint, Vector3 from, Vector3 c)
     {
-        dir = Vector3.Zero;
         Vector3 axisLocal = MathUtil.Normalized(joint.Axis);
         if (axisLocal == Vector3.Zero) return false;
         var t = joint.Transform;
@@ -60,17 +57,16 @@ public sealed partial class PhysicsWorld
         {
             if (components[n] is not Collider col || col.IsTrigger || !col.IsActiveAndEnabled) continue;
             var bounds = col.Bounds;
-            // Away from the finger, as it came: the side it pressed from while it keeps pressing.
-            Vector3 u = holding ? presser.heldDirection : Vector3.Dot(bounds.Center - from, axis) >= 0f ? axis : -axis;
+            // Pressed the way the axis points, as a button gives: a finger behind it does not pull it out.
+            if (!holding && Vector3.Dot(bounds.Center - from, axis) < 0f) continue;
             if (holding)
             {
                 // A hand that goes on past the end of the travel holds the cap there while it stays over it.
-                float depth = Vector3.Dot(c - bounds.Center, u);
-                Vector3 q = c - u * depth;
+                float depth = Vector3.Dot(c - bounds.Center, axis);
+                Vector3 q = c - axis * depth;
                 if (depth > 0f && Vector3.DistanceSquared(col.ClosestPoint(q), q) < r * r)
                 {
                     push = float.MaxValue;
-                    dir = u;
                     continue;
                 }
             }
@@ -79,20 +75,20 @@ public sealed partial class PhysicsWorld
             float d = Vector3.Distance(cp, c);
             if (d >= r) continue;
             if (d > 1e-5f && MathF.Abs(Vector3.Dot((c - cp) / d, axis)) < SideTouchCosine) continue;
-            // How far the shape must slide along u to clear the sphere: slide the point the other way instead.
+            // How far the shape must slide along the axis to clear the sphere: slide the point the other way instead.
             float lo = 0f, hi = r + bounds.Size.Length();
             for (int step = 0; step < 24; step++)
             {
                 float mid = (lo + hi) * 0.5f;
-                Vector3 q = c - u * mid;
+                Vector3 q = c - axis * mid;
                 if (Vector3.DistanceSquared(col.ClosestPoint(q), q) >= r * r) hi = mid; else lo = mid;
             }
-            if (hi > push) { push = hi; dir = u; }
+            push = MathF.Max(push, hi);
         }
         if (push <= 0f) return false;
         // The joint's limit bounds the slide; a hold past the end needs only to reach it.
         push = MathF.Min(push, 2f * joint.LinearLimit * MathF.Max(1f, t.LossyScale.Length()) + 1f);
-        Vector3 delta = dir * push;
+        Vector3 delta = axis * push;
         if (parent != null) delta = Vector3.TransformNormal(delta, parent.WorldToLocalMatrix);
         joint.DriveTo(t.LocalPosition + delta);
         joint.springVelocity = 0f;

@@ -72,6 +72,9 @@ public sealed class XRDeviceSimulator
     /// <summary>How far past the surface under the crosshair the pushed fingertip goes.</summary>
     public float PushDepth { get; set; } = 0.03f;
 
+    /// <summary>How far in front of that surface the fingertip turns to go along the line of sight.</summary>
+    public float PushApproach { get; set; } = 0.06f;
+
     /// <summary>Seconds the hand takes to reach all the way ahead (and to come back).</summary>
     public float PushTime { get; set; } = 0.25f;
 
@@ -232,13 +235,22 @@ public sealed class XRDeviceSimulator
             var ctrl = ControllerOf(node);
             if (moving && push > 0f)
             {
-                // The push takes the index fingertip towards what the crosshair was on when it began, a little
-                // past its surface (the spot is kept: a button that gives way must not draw the finger after it).
+                // The push takes the index fingertip to what the crosshair was on when it began (kept: a button
+                // that gives way must not draw the finger after it): up to just in front of it, then along the
+                // line of sight a little past its surface, so the finger meets it head-on and stays on it.
                 if (!pushAimed) { pushAim = aim; pushAimed = true; }
                 Vector3 tipLocal = ctrl?.GetComponentInChildren<XRPokeInteractor>()?.Transform.LocalPosition ?? Vector3.Zero;
-                Vector3 toAim = pushAim - (restPos + MathUtil.Rotate(restRot, tipLocal));
-                float distance = toAim.Length();
-                if (distance > 1e-4f) restPos += toAim / distance * (MathF.Min(distance + PushDepth, PushReach) * push);
+                Vector3 tip = restPos + MathUtil.Rotate(restRot, tipLocal);
+                Vector3 sight = MathUtil.Normalized(pushAim - head.Position);
+                Vector3 before = pushAim - sight * PushApproach, past = pushAim + sight * PushDepth;
+                float first = Vector3.Distance(tip, before), second = PushApproach + PushDepth;
+                if (first + second <= PushReach)
+                {
+                    float along = push * (first + second);
+                    Vector3 at = along <= first ? Vector3.Lerp(tip, before, first > 1e-5f ? along / first : 1f) : Vector3.Lerp(before, past, (along - first) / second);
+                    restPos += at - tip;
+                }
+                else restPos += MathUtil.Normalized(pushAim - tip) * (PushReach * push); // out of reach: as far as the arm goes
             }
             var restPose = new XRPose(restPos, restRot);
 

@@ -123,7 +123,7 @@ public class SlideJointPresserTests
     }
 
     [Fact]
-    public void A_finger_coming_from_behind_the_cap_pushes_it_out_as_far_as_its_limit()
+    public void A_finger_coming_from_behind_the_cap_does_not_pull_it_out_and_one_drawn_back_through_it_lets_it_go()
     {
         var b = new Button();
         b.Tip(new Vector3(0.3f, 0, -0.3f));
@@ -132,12 +132,23 @@ public class SlideJointPresserTests
         b.Frames(2);
         b.Tip(new Vector3(0, 0, 0.3f)); // round the side, then behind it
         b.Frames(2);
-        b.Tip(new Vector3(0, 0, 0.005f));
-        b.Frames(3);
-        Assert.Equal(-0.005f, b.Joint.Offset, 4);
         b.Tip(new Vector3(0, 0, -0.005f));
         b.Frames(3);
-        Assert.Equal(-0.015f, b.Joint.Offset, 4);
+        Assert.Equal(0f, b.Joint.Offset, 4);
+
+        // Pressed in from the front, then drawn back out through the cap: it springs home (a little past it,
+        // as a spring does), never out to the end of its travel.
+        b.Tip(new Vector3(0, 0, -0.3f));
+        b.Frames(2);
+        b.Tip(new Vector3(0, 0, 0.01f));
+        b.Frames(3);
+        Assert.Equal(0.015f, b.Joint.Offset, 4);
+        for (int i = 0; i < 40; i++)
+        {
+            b.Tip(new Vector3(0, 0, 0.01f - i * 0.008f));
+            b.Frames(1);
+            Assert.True(b.Joint.Offset > -0.004f, $"pulled out to {b.Joint.Offset} at step {i}");
+        }
     }
 
     [Fact]

@@ -30,9 +30,9 @@ public class HandPushTests
         Vector3 pushed = d.Tip;
         Vector3 aim = d.Sim.AimPoint;
         Assert.Equal(0.7f, aim.Z, 2);
-        // On the line from where the tip was to the aimed point, 3 cm past the surface.
-        Vector3 dir = Vector3.Normalize(aim - rest);
-        Assert.True(Vector3.Distance(pushed, aim + dir * d.Sim.PushDepth) < 0.01f, $"tip at {pushed}, aim {aim}");
+        // On the line of sight, 3 cm past the surface.
+        Vector3 sight = Vector3.Normalize(aim - d.Rig.Head.Transform.Position);
+        Assert.True(Vector3.Distance(pushed, aim + sight * d.Sim.PushDepth) < 0.005f, $"tip at {pushed}, aim {aim}");
 
         d.Controls.Push = false;
         d.Frames(36);
