@@ -40,6 +40,7 @@ public static class PickupPart
         XRGrabInteractable grab = spot.Kind == PickupKind.Pullable
             ? o.AddComponent<XRGrabbityInteractable>(g => { g.RightAttachTransform = right; g.LeftAttachTransform = left; g.InventoryAttachTransform = inventory; })
             : o.AddComponent<CustomXRGrabInteractable>(g => { g.RightAttachTransform = right; g.LeftAttachTransform = left; g.InventoryAttachTransform = inventory; });
+        GrabPosePart.Add(level, o, GrabPosePart.Orb, right, left);
         return new Handles(o, grab, body, model.GetComponent<MeshRenderer>()!, right, left, inventory);
     }
 }
