@@ -42,6 +42,7 @@ public sealed class DesktopDeviceSimulator
         ("Right stick click (recentre)", "T", "Right stick click"),
         ("Hand mode: mouse moves a hand", "H (wheel: nearer / farther)", "D-pad up (right stick moves)"),
         ("Hand mode: other hand", "Tab", "Left stick click + D-pad up"),
+        ("Hand mode: push to press", "Space (hold)", "Right stick click"),
         ("Shake the holding hand", "R (hold)", "Back"),
         ("Mouse sensitivity", "[ / ]", ""),
         ("Invert Y", "I", ""),
@@ -111,6 +112,7 @@ public sealed class DesktopDeviceSimulator
         c.ToggleHandMode = Down(KeyboardKey.H);
         c.SwitchHand = Down(KeyboardKey.Tab);
         c.Shake = Down(KeyboardKey.R);
+        c.Push = Down(KeyboardKey.Space);
 
         const int pad = 0;
         if (Raylib.IsGamepadAvailable(pad))
@@ -135,7 +137,9 @@ public sealed class DesktopDeviceSimulator
             c.X |= Pad(pad, GamepadButton.RightFaceLeft);
             c.Y |= Pad(pad, GamepadButton.RightFaceUp);
             c.Menu |= Pad(pad, GamepadButton.MiddleRight);
-            c.RightStickClick |= Pad(pad, GamepadButton.RightThumb);
+            // In hand mode the stick that moves the hand pushes it ahead when clicked.
+            if (handMode) c.Push |= Pad(pad, GamepadButton.RightThumb);
+            else c.RightStickClick |= Pad(pad, GamepadButton.RightThumb);
             c.ToggleHandMode |= up && !ls3;
             c.SwitchHand |= up && ls3;
             c.Shake |= Pad(pad, GamepadButton.MiddleLeft);
@@ -181,14 +185,14 @@ public sealed class DesktopDeviceSimulator
 
         if (core?.HandMode == true)
         {
-            string note = core.ActiveHand == XRNode.RightHand ? "HAND MODE: mouse moves the right hand (Tab: left, H: back)" : "HAND MODE: mouse moves the left hand (Tab: right, H: back)";
+            string note = core.ActiveHand == XRNode.RightHand ? "HAND MODE: mouse moves the right hand, Space pushes it (Tab: left, H: back)" : "HAND MODE: mouse moves the left hand, Space pushes it (Tab: right, H: back)";
             Raylib.DrawText(note, 20, h - 40, 20, new Raylib_cs.Color(255, 210, 120, 230));
         }
         else if (!ShowHelp) Raylib.DrawText("F1: controls", w - 140, h - 30, 18, new Raylib_cs.Color(200, 200, 200, 140));
 
         if (!ShowHelp) return;
         const int line = 24, pad = 16;
-        int width = 900, height = pad * 2 + line * (Help.Length + 2);
+        int width = 900, height = pad * 2 + line * (Help.Length + 3);
         int x = (w - width) / 2, y = Math.Max(10, (h - height) / 2);
         Raylib.DrawRectangle(x, y, width, height, new Raylib_cs.Color(10, 10, 14, 215));
         Raylib.DrawRectangleLines(x, y, width, height, new Raylib_cs.Color(120, 120, 140, 255));
@@ -207,5 +211,6 @@ public sealed class DesktopDeviceSimulator
             ty += line;
         }
         Raylib.DrawText("Near things are grabbed with the hand, far ones with its ray.", x + pad, ty + 4, 18, dim);
+        Raylib.DrawText("Push buttons: H, crosshair on the button, hold Space; the fingertip presses it.", x + pad, ty + 4 + line, 18, dim);
     }
 }

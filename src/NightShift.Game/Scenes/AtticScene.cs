@@ -275,7 +275,8 @@ public static class AtticScene
         Area(AtticMinX + 0.3f, hz0, hx0, hz1, 0f);
         Area(hx1, hz0, AtticMaxX - 0.3f, hz1, 0f);
         // Furniture and machinery: every solid collider standing on a floor, except the creatures and props.
-        foreach (var c in w.GetSystem<PhysicsWorld>().Colliders)
+        // The scene's own colliders, found on its objects: the physics world registers them only once the build is done.
+        foreach (var c in w.FindAll<Collider>())
         {
             if (c.IsTrigger || c.AttachedRigidbody != null || c.SceneObject.Tag == "Animatronic") continue;
             var b = c.Bounds;

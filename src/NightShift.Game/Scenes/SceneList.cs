@@ -18,5 +18,7 @@ public static class SceneList
         Register(SceneIndex.Showcase, SceneIndex.ShowcaseName, ShowcaseScene.Build);
         Register(SceneIndex.ScannerRoom, SceneIndex.ScannerRoomName, ScannerRoomScene.Build);
         Register(SceneIndex.SystemsRoom, SceneIndex.SystemsRoomName, SystemsRoomScene.Build);
+        Register(SceneIndex.PuzzleRoom, SceneIndex.PuzzleRoomName, PuzzleRoomScene.Build);
+        Register(SceneIndex.PuzzleAnnex, SceneIndex.PuzzleAnnexName, PuzzleAnnexScene.Build);
     }
 }

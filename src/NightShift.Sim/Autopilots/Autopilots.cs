@@ -14,7 +14,7 @@ public interface IAutopilot
 
 public static class Autopilots
 {
-    public static readonly string[] Names = ["idle", "survive", "monkey", "chase", "collect", "scanner"];
+    public static readonly string[] Names = ["idle", "survive", "monkey", "chase", "collect", "scanner", "hands", "puzzles"];
 
     public static IAutopilot Create(string name, GameWorld world, float frameStep) => name switch
     {
@@ -24,6 +24,8 @@ public static class Autopilots
         "chase" => new ChaseAutopilot(world, frameStep),
         "collect" => new CollectAutopilot(world, frameStep),
         "scanner" => new ScannerAutopilot(world, frameStep),
+        "hands" => new HandsAutopilot(world, frameStep),
+        "puzzles" => new PuzzlesAutopilot(world, frameStep),
         _ => throw new ArgumentException($"unknown autopilot '{name}' ({string.Join(", ", Names)})"),
     };
 }

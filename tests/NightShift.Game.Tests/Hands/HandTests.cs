@@ -151,3 +151,33 @@ public class GrabPoseTests
         Assert.Equal(before, Bones(room));
     }
 }
+
+public class HandPresenceTests
+{
+    [Fact]
+    public void It_searches_until_a_matching_controller_connects_and_reads_an_unreadable_trigger_as_zero()
+    {
+        var game = new GameTestWorld(null, GameTestWorld.Basics());
+        var w = game.World;
+        var animator = w.CreateObject("Hand").AddComponent<Animator>(a => a.Controller = NightShift.Game.Art.HandModel.Controller());
+        var presence = animator.SceneObject.AddComponent<HandPresence>(p =>
+        {
+            p.controllerCharacteristics = InputDeviceCharacteristics.Controller | InputDeviceCharacteristics.Left;
+            p.handAnimator = animator;
+        });
+        var input = w.GetSystem<XRInputSystem>();
+        input.SetState(XRNode.LeftHand, InputDeviceState.Absent);
+        animator.SetFloat("Grip", 0.42f);
+        game.Step(5);
+        Assert.False(presence.targetDevice.IsValid);
+        Assert.Equal(0.42f, animator.GetFloat("Grip")); // untouched while nothing is bound
+
+        var connected = new InputDeviceState { Connected = true, Tracked = true, DeviceRotation = Quaternion.Identity, Trigger = 0.9f, Grip = 0.6f, Unavailable = InputFeatures.Trigger };
+        input.SetState(XRNode.LeftHand, connected);
+        game.Step(); // binds, animates from the next frame
+        game.Step();
+        Assert.True(presence.targetDevice.IsValid);
+        Assert.Equal(0f, animator.GetFloat("Trigger"));
+        Assert.Equal(0.6f, animator.GetFloat("Grip"));
+    }
+}

@@ -93,9 +93,13 @@ public static class LevelBasics
         {
             var clock = kit.Panel("Clock Face", face.Position, face.Facing, new Vector2(520, 200), 700f, new Color(0.01f, 0.01f, 0.01f, 0.95f));
             manager.clockText = kit.Text(clock, "Clock Text", "11:00PM", Vector2.Zero, new Vector2(500, 180), 120, new Color(1f, 0.35f, 0.2f));
-            var congrats = kit.Panel("Congratulations Panel", face.Position + face.CongratulationsOffset, face.Facing, new Vector2(900, 400), 800f, new Color(0.02f, 0.08f, 0.03f, 0.95f));
-            kit.Text(congrats, "Congratulations Title", "6 AM. You survived the night!", new Vector2(0, 80), new Vector2(860, 120), 56, new Color(0.5f, 1f, 0.6f));
-            kit.Text(congrats, "Congratulations Text", "Your shift is over. Returning to the menu...", new Vector2(0, -60), new Vector2(860, 100), 34, Color.White);
+            // At 6 AM the panel comes before the player's eyes wherever they face, the blinking clock on it.
+            var congrats = kit.Panel("Congratulations Panel", face.Position + face.CongratulationsOffset, face.Facing, new Vector2(900, 460), 800f, new Color(0.02f, 0.08f, 0.03f, 0.95f));
+            kit.Text(congrats, "Congratulations Title", "6 AM. You survived the night!", new Vector2(0, 130), new Vector2(860, 110), 56, new Color(0.5f, 1f, 0.6f));
+            var clockCopy = kit.Text(congrats, "Congratulations Clock", "", new Vector2(0, 10), new Vector2(500, 110), 90, new Color(1f, 0.35f, 0.2f));
+            clockCopy.SceneObject.AddComponent<TextMirror>(m => m.source = manager.clockText);
+            kit.Text(congrats, "Congratulations Text", "Your shift is over. Returning to the menu...", new Vector2(0, -140), new Vector2(860, 90), 34, Color.White);
+            congrats.SceneObject.AddComponent<HeadFollower>(f => f.head = level.Rig?.Head.Transform);
             congrats.SceneObject.SetActive(false);
             manager.congratulationsPanel = congrats.SceneObject;
         }

@@ -44,7 +44,9 @@ public static class TapePart
                 level.World.Log.Warning("TapePart: no tape of the game is named '" + spot.Tape + "'.");
                 continue;
             }
-            list.Add(Tape(level, record, spot.Position, spot.Rotation, parent));
+            var tape = Tape(level, record, spot.Position, spot.Rotation, parent);
+            GrabPosePart.Add(level, tape.SceneObject, GrabPosePart.Tape);
+            list.Add(tape);
         }
         return new Handles(manager, Deposit(level, deposit, manager, parent), list);
     }
