@@ -86,6 +86,7 @@ public static class SimProgram
         var captions = new CaptionLog();
         var autopilot = Autopilots.Create(o.Autopilot, world, o.Dt);
         if (o.Trace && autopilot is SurviveAutopilot survive) survive.Trace = Console.Error;
+        if (o.Trace && autopilot is FacilityAutopilot facility) facility.Trace = Console.Error;
         var profiler = o.Profile ? new FrameProfiler() : null;
         Action<GameWorld> beforeFrame = autopilot.BeforeFrame;
         if (profiler != null)

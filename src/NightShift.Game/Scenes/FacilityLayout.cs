@@ -44,6 +44,11 @@ public static class FacilityLayout
     public static readonly Doorway GeneratorSouthDoor = new("Generator South Door", 16f); // block's south wall, z = 3
     public static readonly Doorway GeneratorEastDoor = new("Generator East Door", 12f);   // block's east wall, x = 21
     public static readonly Doorway InnerDoor = new("Storage To Generator Door", 6f);  // the split wall, x = 12
+    public static readonly Doorway ControlEastDoor = new("Control Room East Door", 25.8f); // control room's east wall, x = 10
+    public static readonly Doorway VaultWestDoor = new("Vault West Door", 25.8f);     // vault's west wall, x = 12
+
+    /// <summary>The short passage between the control room and the vault: neither is a dead end.</summary>
+    public const float PassageHeight = 2.5f;
 
     /// <summary>The skylights: openings in the ceiling with a light well up to a dusty pane.</summary>
     public sealed record SkylightSpot(string Name, float MinX, float MaxX, float MinZ, float MaxZ, float Ceiling, float Top);
@@ -105,25 +110,56 @@ public static class FacilityLayout
     // ---- the control room ----
 
     public static readonly Vector3 ConsoleDesk = new(2.2f, 0f, 24.4f);
+    /// <summary>The control wall's signal relay, against the room's east wall.</summary>
+    public static readonly Vector3 RelayAt = new(ControlMaxX - 0.55f, 0f, 22.8f);
     public static readonly Vector3 DeskSize = new(1.8f, 0.76f, 0.8f);
     public static readonly Vector3 FilingCabinet = new(0.6f, 0f, 27.3f);
 
-    /// <summary>The wall of buttons and screens on the control room's north wall, and its power switch.</summary>
-    public static readonly Vector3 ButtonWall = new(5.2f, 1.25f, ControlMaxZ);
-    public static readonly Vector3 PowerSwitch = new(8.4f, 1.3f, ControlMaxZ);
+    /// <summary>
+    /// The wall of buttons and screens on the control room's north wall, its power button to the right.
+    /// The buttons are named for their colours; the order lives on the supervisor's terminal.
+    /// </summary>
+    public static readonly string[] ButtonNames = ["Cyan", "Amber", "Green", "Pink", "Violet"];
+    public static readonly string[] OverrideSequence = ["Amber", "Violet", "Cyan", "Green"];
+    public static readonly string OverrideData = "Override: " + string.Join(" - ", OverrideSequence);
+    public static readonly ButtonPuzzleSpots ButtonWall = new(new Vector3(4.6f, 1.2f, ControlMaxZ), 0f, ButtonNames, OverrideSequence,
+        PowerButton: new Vector3(6.25f, 1.3f, ControlMaxZ));
 
     // ---- the vault ----
 
+    /// <summary>The portal against the vault's north wall, walked through northwards; it leads to the credits.</summary>
     public static readonly Vector3 PortalAt = new(18f, 0f, VaultMaxZ - 0.7f);
-    public static readonly Vector3 OrbPedestal = new(18f, 0f, 26.6f);
-    public static readonly Vector3 OddDoorway = new(VaultMaxX - 0.01f, 0f, 25.2f);
-    public static readonly Vector3 DoorSocket = new(22.6f, 0f, 23f);
+
+    /// <summary>What the portal shows, far below the level: the yard outside at first light.</summary>
+    public static readonly Vector3 DawnYard = new(60f, -40f, 60f);
+    public static readonly PortalSpot Portal = new(PortalAt, 0f, SceneIndex.Credits, DawnYard, 0f);
+
+    /// <summary>The doorway of the portal: a player standing in it is in the portal.</summary>
+    public static readonly Bounds PortalThreshold = Bounds.FromMinMax(PortalAt + new Vector3(-0.6f, -0.3f, -0.45f), PortalAt + new Vector3(0.6f, 2.4f, 0.45f));
 
     /// <summary>The panel beside the portal that says whether it will take the player, and why not.</summary>
-    public static readonly Vector3 PortalPanel = new(15.6f, 1.55f, VaultMaxZ - 0.02f);
+    public static readonly LevelExitSpot Exit = new(new Vector3(15.6f, 1.55f, VaultMaxZ - 0.02f), -Vector3.UnitZ, SceneIndex.Credits);
 
-    /// <summary>Where the shattered debris of the odd door appears once the control wall's sequence is entered.</summary>
-    public static readonly Vector3[] DebrisSpots = [new(20.6f, 0.05f, 22.4f), new(14.2f, 0.05f, 27.4f), new(21.8f, 0.05f, 28.4f)];
+    /// <summary>
+    /// The odd door in the vault's east wall, the plinth of its socket, the shattered pieces that appear
+    /// once the override sequence is entered (the first, by the socket, is the one to mend), and the
+    /// hall far below that the door opens onto.
+    /// </summary>
+    public static readonly NonEuclideanDoorSpots OddDoor = new(
+        Doorway: new Vector3(VaultMaxX, 0f, 25.4f), Yaw: 90f, Socket: new Vector3(22.6f, 0f, 23f),
+        Debris:
+        [
+            new DebrisSpot(new Vector3(20.9f, 0.06f, 22.4f), Keystone: true),
+            new DebrisSpot(new Vector3(14.3f, 0.06f, 27.3f)),
+            new DebrisSpot(new Vector3(21.9f, 0.06f, 28.4f)),
+        ],
+        Beyond: new Vector3(140f, -60f, 0f));
+
+    /// <summary>The piece of the odd door that the scanner mends: the first of its debris.</summary>
+    public const string Fragment = "Corrupted Debris 1";
+
+    /// <summary>The memory orbs' pedestal in the middle of the vault, under its skylight.</summary>
+    public static readonly Vector3 OrbPedestal = new(18f, 0f, 25.6f);
 
     // ---- the things the scanner works on ----
 
@@ -134,11 +170,6 @@ public static class FacilityLayout
     public const string Generator = "Backup Generator";
     public const string Terminal = "Supervisor's Terminal";
     public const string Relay = "Signal Relay";
-
-    /// <summary>The order the control wall's buttons must be pressed in, as the supervisor's terminal keeps it.</summary>
-    public static readonly string[] ButtonNames = ["Cyan", "Amber", "Green", "Pink", "Violet"];
-    public static readonly string[] OverrideSequence = ["Amber", "Violet", "Cyan", "Green"];
-    public static readonly string OverrideData = "Override: " + string.Join(" - ", OverrideSequence);
 
     public static readonly ScannerTargetsSpots Targets = new(
         Scannables:
@@ -164,7 +195,7 @@ public static class FacilityLayout
                     new PropSpot("Field Coil", new(5.3f, ShelfBoards[0], 12.4f), new(0.16f, 0.12f, 0.16f), PropLook.Coil, Mass: 0.6f),
                 ], RepairTime: 5f, CompleteSound: SoundPaths.TapeDeposit),
                 new ScanInfo("Backup Generator", "The facility's backup generator, humming again.")),
-            new(new PropSpot(Relay, new(ControlMaxX - 0.55f, 0f, 24.2f), new(0.9f, 1.5f, 0.6f), PropLook.Relay, Yaw: 90f),
+            new(new PropSpot(Relay, RelayAt, new(0.9f, 1.5f, 0.6f), PropLook.Relay, Yaw: 90f),
                 new RepairInfo("Signal Relay",
                 [
                     new PropSpot("Circuit Board", new(9.6f, 1.02f, 5.1f), new(0.22f, 0.02f, 0.16f), PropLook.Board, Yaw: 20f, Mass: 0.2f),
@@ -176,6 +207,10 @@ public static class FacilityLayout
         [
             new PropSpot("Spare Crate", new(10.6f, 0f, 11.8f), new(0.5f, 0.5f, 0.5f), PropLook.Crate, Yaw: 25f, Mass: 5f),
         ]);
+
+    /// <summary>How the odd door's fragment is mended: it needs no parts, and mending it shows the door's frame.</summary>
+    public static readonly RepairInfo FragmentRepair = new("Corrupted Fragment", [], RepairTime: 3f, CompleteSound: SoundPaths.TapeDeposit,
+        OpensDoorFrame: true, Tag: NonEuclideanDoorManager.RepairedTag, AssociatedTask: FragmentTask);
 
     /// <summary>The parts a player carries about: each is taken in the hand.</summary>
     public static IEnumerable<string> CarriedParts => Targets.Repairables.SelectMany(r => r.Repair.Parts).Select(p => p.Name);
@@ -213,28 +248,31 @@ public static class FacilityLayout
             new(GeneratorTask, TaskCategory.Repairing, 3, On: Generator, DependsOn: [FaultTask]),
             new(SequenceTask, TaskCategory.CollectingData, 4, On: Terminal, DependsOn: [GeneratorTask]),
             new(RelayTask, TaskCategory.Repairing, 4, On: Relay, DependsOn: [GeneratorTask]),
-            new(PowerTask, TaskCategory.ActivatingDevices, 5, DependsOn: [RelayTask]),
-            new(PuzzleTask, TaskCategory.ActivatingDevices, 6, DependsOn: [PowerTask, SequenceTask]),
+            new(PowerTask, TaskCategory.ActivatingDevices, 5, On: ButtonPuzzlePart.PowerButtonName, DependsOn: [RelayTask]),
+            new(PuzzleTask, TaskCategory.ActivatingDevices, 6, On: ButtonPuzzlePart.ManagerName, DependsOn: [PowerTask, SequenceTask]),
+            // The fragment is hidden when the level starts, so its task sits on an object of its own; the repair completes it directly.
             new(FragmentTask, TaskCategory.Repairing, 7, DependsOn: [PuzzleTask]),
-            new(DoorTask, TaskCategory.Miscellaneous, 8, DependsOn: [FragmentTask]),
+            new(DoorTask, TaskCategory.Miscellaneous, 8, On: NonEuclideanDoorPart.ManagerName, DependsOn: [FragmentTask]),
         ];
-        return [.. work, new(OrbsTask, TaskCategory.Miscellaneous, 9, DependsOn: work.Select(t => t.Name).ToList())];
+        return [.. work, new(OrbsTask, TaskCategory.Miscellaneous, 9, On: MemoryOrbsPart.ManagerName, DependsOn: work.Select(t => t.Name).ToList())];
     }
 
     // ---- the memory orbs ----
 
+    const float OrbRest = MemoryOrbsPart.OrbSize / 2f + 0.005f;
+
     /// <summary>
-    /// The four memory orbs: on a crate in the storage, in the control room's filing cabinet nook, on
-    /// the generator room's catwalk (out of reach: pulled down with the gravity gun or a flick of the
-    /// hand) and on a cart in the east corridor.
+    /// The four memory orbs: on a crate in the storage, on the control room's filing cabinet, on the
+    /// generator room's catwalk (out of reach: pulled down with the scanner's gravity gun or a flick of
+    /// the hand) and on a cart in the east corridor.
     /// </summary>
-    public static readonly Vector3[] Orbs =
+    public static readonly MemoryOrbsSpots Orbs = new(OrbPedestal,
     [
-        new(8.2f, 0.91f, 4.1f),
-        new(FilingCabinet.X, 1.42f, FilingCabinet.Z),
-        new(20.3f, CatwalkY + 0.07f, 13.6f),
-        new(23.1f, 0.95f, 15.4f),
-    ];
+        new(8.2f, 0.85f + OrbRest, 4.1f),
+        new(FilingCabinet.X, 1.36f + OrbRest, FilingCabinet.Z),
+        new(20.3f, CatwalkY + OrbRest, 13.6f),
+        new(23.1f, 0.89f + OrbRest, 15.4f),
+    ]);
 
     // ---- the lights ----
 
@@ -306,6 +344,5 @@ public static class FacilityLayout
     /// <summary>Under all the floors: whatever falls through comes back.</summary>
     public static readonly ResetZoneSpot ResetZone = new(new Vector3(12f, -4f, 11f), new Vector3(40f, 2f, 50f));
 
-    /// <summary>The things that are put back where they lay if they fall out of the level.</summary>
-    public static IEnumerable<string> Resettable => ["Scanner", "Flashlight", "Geiger Counter", .. CarriedParts];
+
 }

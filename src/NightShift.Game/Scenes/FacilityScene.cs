@@ -38,14 +38,46 @@ public static class FacilityScene
             PauseMenu = true,
             Fade = true,
         });
+        BodyInventoryPart.Build(level);
         var flashlight = FlashlightPart.Build(level, FlashlightOnTable);
         var scanner = ScannerPart.Build(level, ScannerOnTable);
-        var targets = ScannerTargetsPart.Build(level, Targets, root);
-        foreach (var name in CarriedParts) targets.Objects[name].AddComponent<XRGrabInteractable>();
         var radiation = Drums.Select(d => GeigerPart.Source(level, d, root)).ToList();
+
+        // The odd door and its debris, the button wall that makes the debris appear, the portal and its orbs.
+        var door = NonEuclideanDoorPart.Build(level, OddDoor);
+        var puzzle = ButtonPuzzlePart.Build(level, ButtonWall, door.Manager);
+        var portal = PortalPart.Build(level, Portal);
+        BuildDawnYard(level);
+        var orbs = MemoryOrbsPart.Build(level, Orbs, portal);
+
+        // What the scanner scans and repairs: the level's props, and the door's fragment once it appears.
+        var targets = ScannerTargetsPart.Build(level, Targets, root);
+        foreach (var name in CarriedParts)
+        {
+            var part = targets.Objects[name];
+            part.AddComponent<XRGrabInteractable>();
+            // Laid on the floor, a part stays put rather than rolling off across the room.
+            var body = part.GetComponent<Rigidbody>()!;
+            body.Drag = 0.5f;
+            body.AngularDrag = 3f;
+        }
+        var fragment = door.Debris.Single(d => d.Object.Name == Fragment).Object;
+        var mendable = ScannerTargetsPart.MakeRepairable(level, fragment, FragmentRepair, [], door.Manager);
         radiation.Add(new GeigerCounter.ReactiveObject { obj = targets.Objects[LeakingDrum], radiationRate = LeakRate, radiationType = GeigerCounter.RadiationType.Gamma });
         var geiger = GeigerPart.Build(level, GeigerOnTable, radiation);
-        TaskListPart.Build(level, Tasks, targets.Objects);
+
+        var hosts = new Dictionary<string, SceneObject>(targets.Objects, StringComparer.Ordinal)
+        {
+            [ButtonPuzzlePart.ManagerName] = puzzle.Manager.SceneObject,
+            [ButtonPuzzlePart.PowerButtonName] = puzzle.Power.Root,
+            [NonEuclideanDoorPart.ManagerName] = door.Manager.SceneObject,
+            [MemoryOrbsPart.ManagerName] = orbs.Manager.SceneObject,
+        };
+        var tasks = TaskListPart.Build(level, Tasks, hosts).Tasks;
+        ButtonPuzzlePart.UseTasks(puzzle, tasks[PuzzleTask], tasks[PowerTask]);
+        orbs.Manager.associatedTask = tasks[OrbsTask];
+        mendable.associatedTask = tasks[FragmentTask];
+        LevelExitPart.Build(level, Exit, portal.Manager.SceneObject, portal.Door, PortalThreshold, orbs.Manager);
 
         LightsPart.Build(level, CorridorLights, root, flashlight.Flashlight);
         LightsPart.Build(level, RoomLights, root);
@@ -61,6 +93,8 @@ public static class FacilityScene
         // The collectables come after the navigation mesh: the chaser walks round furniture, not round a tape.
         var resettable = new List<SceneObject> { scanner.Scanner.SceneObject, flashlight.Flashlight.SceneObject, geiger.SceneObject };
         resettable.AddRange(CarriedParts.Select(n => targets.Objects[n]));
+        resettable.AddRange(orbs.Orbs.Select(o => o.Object));
+        resettable.AddRange(door.Debris.Select(d => d.Object));
         ResetZonePart.Build(level, ResetZone, resettable, root);
         TapePart.Build(level, Tapes, TapeDeposit);
     }
@@ -343,9 +377,9 @@ public static class FacilityScene
         for (float z = CatwalkMinZ; z <= CatwalkMaxZ + 0.01f; z += 1.5f)
             kit.Box("Rail Post", new(cx0 + 0.03f, CatwalkY + 0.48f, z), new(0.05f, 0.95f, 0.05f), p.Metal, g, solid: false);
         kit.Box("Catwalk Kick Plate", new(cx0 + 0.02f, CatwalkY + 0.06f, (CatwalkMinZ + CatwalkMaxZ) / 2f), new(0.03f, 0.12f, CatwalkMaxZ - CatwalkMinZ), p.WarningPaint, g, solid: false);
-        // A transformer in a cage in the corner.
-        kit.Box("Transformer", new(14f, 0.8f, 5f), new(1.4f, 1.6f, 1.2f), p.Metal, g);
-        kit.Box("Transformer Lamp", new(14f, 1.3f, 5.61f), new(0.3f, 0.08f, 0.02f), p.RedGlow, g, solid: false);
+        // A transformer in the corner under the catwalk.
+        kit.Box("Transformer", new(19.9f, 0.8f, 5f), new(1.2f, 1.6f, 1.4f), p.Metal, g);
+        kit.Box("Transformer Lamp", new(19.28f, 1.3f, 5f), new(0.02f, 0.08f, 0.3f), p.RedGlow, g, solid: false);
     }
 
     // ---- the control room ----
@@ -358,12 +392,12 @@ public static class FacilityScene
         const float t = Wall, h = CorridorHeight;
         Floor(kit, look.Tiles, c, "Control", ControlMinX - t, ControlMaxX + t, RingMaxZ + 0.1f, ControlMaxZ + t);
         BuildWall(kit, look, c, "Control Wall West", false, ControlMinX - t, ControlMinX, RingMaxZ + t, ControlMaxZ, h);
-        BuildWall(kit, look, c, "Control Wall East", false, ControlMaxX, ControlMaxX + t, RingMaxZ + t, ControlMaxZ, h);
+        BuildWall(kit, look, c, "Control Wall East", false, ControlMaxX, ControlMaxX + t, RingMaxZ + t, ControlMaxZ, h, ControlEastDoor);
         BuildWall(kit, look, c, "Control Wall North", true, ControlMaxZ, ControlMaxZ + t, ControlMinX - t, ControlMaxX + t, h);
         Ceiling(kit, look, c, "Control Ceiling", ControlMinX - t, ControlMaxX + t, RingMaxZ + t, ControlMaxZ + t, h);
 
         Table(kit, p, c, "Console Desk", ConsoleDesk, DeskSize, p.DarkWood);
-        var chair = kit.Empty("Chair", ConsoleDesk + new Vector3(0.2f, 0f, -0.85f), c, yaw: 15f).Transform;
+        var chair = kit.Empty("Chair", ConsoleDesk + new Vector3(1.05f, 0f, -0.75f), c, yaw: 40f).Transform;
         kit.Box("Seat", new(0f, 0.45f, 0f), new(0.45f, 0.05f, 0.45f), p.Plastic, chair);
         kit.Box("Backrest", new(0f, 0.75f, -0.2f), new(0.45f, 0.55f, 0.05f), p.Plastic, chair);
         kit.Box("Filing Cabinet", FilingCabinet + new Vector3(0f, 0.68f, 0f), new(0.5f, 1.36f, 0.6f), p.Metal, c);
@@ -373,9 +407,8 @@ public static class FacilityScene
             kit.Box("Monitor Bank", new(ControlMinX + 0.35f, 1.5f, 21.6f + i * 0.9f), new(0.5f, 0.6f, 0.8f), p.Plastic, c);
             kit.Box("Monitor Face", new(ControlMinX + 0.61f, 1.5f, 21.6f + i * 0.9f), new(0.02f, 0.45f, 0.65f), p.Screen, c, solid: false);
         }
-        // The wall where the buttons and their screens will sit, with a hazard-striped frame.
-        kit.Box("Button Wall Frame", ButtonWall + new Vector3(0f, 0.2f, -0.02f), new(2.4f, 1.4f, 0.03f), p.Metal, c, solid: false);
-        kit.Box("Power Switch Plate", PowerSwitch + new Vector3(0f, 0f, -0.02f), new(0.35f, 0.45f, 0.03f), p.WarningPaint, c, solid: false);
+        // A hazard-striped plate round the power button.
+        kit.Box("Power Button Plate", ButtonWall.PowerButton + new Vector3(0f, 0f, -0.005f), new(0.3f, 0.36f, 0.01f), p.WarningPaint, c, solid: false);
     }
 
     // ---- the vault ----
@@ -387,17 +420,33 @@ public static class FacilityScene
         var v = kit.Empty("Vault", Vector3.Zero, root).Transform;
         const float t = Wall, h = VaultHeight;
         Floor(kit, look.Floor, v, "Vault", VaultMinX - t, VaultMaxX + t, RingMaxZ + 0.1f, VaultMaxZ + t);
-        BuildWall(kit, look, v, "Vault Wall West", false, VaultMinX - t, VaultMinX, RingMaxZ + t, VaultMaxZ, h);
+        BuildWall(kit, look, v, "Vault Wall West", false, VaultMinX - t, VaultMinX, RingMaxZ + t, VaultMaxZ, h, VaultWestDoor);
         BuildWall(kit, look, v, "Vault Wall East", false, VaultMaxX, VaultMaxX + t, RingMaxZ + t, VaultMaxZ, h);
         BuildWall(kit, look, v, "Vault Wall North", true, VaultMaxZ, VaultMaxZ + t, VaultMinX - t, VaultMaxX + t, h);
         Ceiling(kit, look, v, "Vault Ceiling", VaultMinX - t, VaultMaxX + t, RingMaxZ + t, VaultMaxZ + t, h, Skylights[2]);
-        // Archive racks along the west wall, a strongroom door, cold and shut, on the north wall.
-        for (int i = 0; i < 4; i++)
+        // Archive racks along the west wall, either side of the passage from the control room.
+        foreach (float z in new[] { 21.4f, 23.1f, 28.4f })
         {
-            kit.Box("Archive Rack", new(VaultMinX + 0.35f, 1.1f, 21.5f + i * 2f), new(0.6f, 2.2f, 1.6f), p.Metal, v);
+            kit.Box("Archive Rack", new(VaultMinX + 0.35f, 1.1f, z), new(0.6f, 2.2f, 1.6f), p.Metal, v);
             for (int k = 0; k < 3; k++)
-                kit.Box("Archive Boxes", new(VaultMinX + 0.7f, 0.45f + k * 0.7f, 21.5f + i * 2f), new(0.1f, 0.3f, 1.4f), p.Wood, v, solid: false);
+                kit.Box("Archive Boxes", new(VaultMinX + 0.7f, 0.45f + k * 0.7f, z), new(0.1f, 0.3f, 1.4f), p.Wood, v, solid: false);
         }
+        BuildPassage(kit, look, root);
+    }
+
+    /// <summary>The short passage from the control room's east door to the vault's west door.</summary>
+    static void BuildPassage(SceneKit kit, Look look, Transform root)
+    {
+        var a = kit.Empty("Passage", Vector3.Zero, root).Transform;
+        const float t = Wall;
+        float x0 = ControlMaxX + t, x1 = VaultMinX - t, z0 = ControlEastDoor.Along - DoorWidth / 2f, z1 = ControlEastDoor.Along + DoorWidth / 2f;
+        Floor(kit, look.Floor, a, "Passage", ControlMaxX + 0.1f, VaultMinX - 0.1f, z0 - t, z1 + t);
+        kit.Span("Passage Wall South", new(x0, 0f, z0 - t), new(x1, PassageHeight, z0), look.WallPaint, a);
+        kit.Span("Passage Wall North", new(x0, 0f, z1), new(x1, PassageHeight, z1 + t), look.WallPaint, a);
+        kit.Span("Passage Ceiling", new(ControlMaxX, DoorHeight, z0 - t), new(VaultMinX, DoorHeight + 0.2f, z1 + t), look.Ceiling, a);
+        kit.PointLight("Passage Lamp", new((x0 + x1) / 2f, DoorHeight - 0.15f, ControlEastDoor.Along), new Color(1f, 0.85f, 0.7f), 0.9f, 3.5f, a);
+        DoorSign(kit, "VAULT", new(ControlMaxX - 0.03f, DoorHeight + 0.35f, ControlEastDoor.Along), -Vector3.UnitX, a, new Color(0.8f, 0.7f, 1f));
+        DoorSign(kit, "CONTROL", new(VaultMinX + 0.03f, DoorHeight + 0.35f, VaultWestDoor.Along), Vector3.UnitX, a);
     }
 
     static void BuildCorridorDressing(Level level, Look look, Transform root)
@@ -425,6 +474,34 @@ public static class FacilityScene
         kit.Box("Corridor Locker", new(0.3f, 1f, 14.95f), new(0.55f, 2f, 0.6f), p.Metal, d);
         kit.Box("Hazard Sign", new(RingMaxX - 0.01f, 1.7f, 3.5f), new(0.02f, 0.45f, 0.45f), p.WarningPaint, d, solid: false);
         kit.Box("Hazard Sign", new(BlockMinX - 0.01f, 1.7f, 7.5f), new(0.02f, 0.45f, 0.45f), p.WarningPaint, d, solid: false);
+    }
+
+    /// <summary>
+    /// What the portal shows, far below the level: the yard outside at first light, a path between
+    /// lamp posts to a gate, the sky paling behind it.
+    /// </summary>
+    static void BuildDawnYard(Level level)
+    {
+        var kit = level.Kit;
+        var p = level.Palette;
+        var yard = kit.Empty("Dawn Yard", DawnYard).Transform;
+        var grass = new Material(Material.Lit, "Dawn Grass") { Color = new Color(0.2f, 0.3f, 0.16f), Smoothness = 0.05f };
+        var dawn = new Material(Material.Unlit, "Dawn Sky") { Color = new Color(0.95f, 0.62f, 0.38f) };
+        kit.Box("Yard Ground", new(0f, -0.1f, 20f), new(40f, 0.2f, 50f), grass, yard, solid: false);
+        kit.Box("Yard Path", new(0f, 0.005f, 20f), new(2f, 0.01f, 50f), p.Concrete, yard, solid: false);
+        kit.Box("Dawn", new(0f, 8f, 44f), new(60f, 18f, 0.2f), dawn, yard, solid: false);
+        for (int i = 0; i < 5; i++)
+        {
+            float z = 4f + i * 8f;
+            foreach (float x in new[] { -2.2f, 2.2f })
+            {
+                kit.Box("Lamp Post", new(x, 1.6f, z), new(0.1f, 3.2f, 0.1f), p.Metal, yard, solid: false);
+                kit.Shape("Lamp Post Light", PrimitiveType.Sphere, new(x, 3.25f, z), new(0.25f), p.LampGlow, yard, solid: false);
+            }
+        }
+        kit.Box("Gate", new(0f, 1.2f, 40f), new(3f, 2.4f, 0.15f), p.RustyMetal, yard, solid: false);
+        kit.PointLight("Dawn Light", new(0f, 6f, 30f), new Color(1f, 0.75f, 0.5f), 2.5f, 40f, yard);
+        kit.PointLight("Yard Light", new(0f, 3f, 6f), new Color(1f, 0.85f, 0.6f), 1.5f, 12f, yard);
     }
 
     /// <summary>The skylights' light wells and panes; each lets down a cold wash that goes dark with the sky.</summary>
@@ -469,7 +546,7 @@ public static class FacilityScene
         kit.Shape("Lamp Hood", PrimitiveType.Sphere, new(-0.04f, 0.32f, 0f), new(0.13f, 0.08f, 0.13f), p.Metal, lamp, solid: false);
         kit.Shape("Lamp Bulb", PrimitiveType.Sphere, new(-0.04f, 0.29f, 0f), new(0.05f, 0.04f, 0.05f), p.LampGlow, lamp, solid: false);
         kit.PointLight("Standby Lamp", GeneratorAt + new Vector3(0f, 1.6f, -0.8f), new Color(1f, 0.2f, 0.1f), 0.7f, 4f, l);
-        kit.PointLight("Control Glow", ButtonWall + new Vector3(0f, 0.3f, -0.8f), new Color(0.35f, 1f, 0.55f), 0.6f, 4f, l);
+        kit.PointLight("Control Glow", ButtonWall.Row + new Vector3(0f, 0.3f, -0.8f), new Color(0.35f, 1f, 0.55f), 0.6f, 4f, l);
 
         var volumeObject = kit.Empty("Post Processing", Vector3.Zero, l);
         var profile = new PostProcessProfile("Facility Night");

@@ -22,6 +22,8 @@ public sealed class LevelExit : Behaviour
     public Bounds threshold;
     public Transform? player;
     public TextLabel? statusText;
+    /// <summary>The orbs that open the portal, when a level has them: the panel counts them.</summary>
+    public MemoryOrbsManager? memoryOrbs;
     public int targetSceneIndex = SceneIndex.Credits;
     public bool won;
     /// <summary>Set while a player stands in the doorway of a portal that will not take him.</summary>
@@ -30,7 +32,7 @@ public sealed class LevelExit : Behaviour
     TaskManager? taskManager;
     LevelManager? levelManager;
     readonly StringBuilder text = new();
-    int shownDone = -1, shownTotal = -1;
+    int shownDone = -1, shownTotal = -1, shownOrbs = -1;
     bool shownOpen, shownRefusing;
     Task? shownNext;
 
@@ -45,6 +47,7 @@ public sealed class LevelExit : Behaviour
     protected override void Update()
     {
         if (won) return;
+        WakeThePortal();
         bool inside = player != null && threshold.Contains(player.Position);
         if (inside && IsOpen && AllTasksDone()) Win();
         else refusing = inside;
@@ -58,6 +61,19 @@ public sealed class LevelExit : Behaviour
     }
 
     public bool IsOpen => portalDoor != null && portalDoor.ActiveInHierarchy;
+
+    /// <summary>
+    /// The orbs are checked only as each goes in: orbs laid in before the last of the other tasks was
+    /// done would keep the portal shut for good. Once they are all in, the check runs again as soon as
+    /// the portal's task may be completed.
+    /// </summary>
+    void WakeThePortal()
+    {
+        var orbs = memoryOrbs;
+        if (orbs == null || orbs.orbsDeposited < MemoryOrbsManager.totalOrbsRequired) return;
+        var task = orbs.associatedTask;
+        if (task != null && !task.isCompleted && task.CanBeCompleted()) orbs.CheckTaskCompletion();
+    }
 
     /// <summary>True when the level's task manager has no task left open (or the level has none).</summary>
     public bool AllTasksDone()
@@ -98,8 +114,9 @@ public sealed class LevelExit : Behaviour
                 else next ??= t;
             }
         bool open = IsOpen && done == total;
-        if (!force && done == shownDone && total == shownTotal && open == shownOpen && refusing == shownRefusing && next == shownNext) return;
-        (shownDone, shownTotal, shownOpen, shownRefusing, shownNext) = (done, total, open, refusing, next);
+        int orbs = memoryOrbs?.orbsDeposited ?? -1;
+        if (!force && done == shownDone && total == shownTotal && open == shownOpen && refusing == shownRefusing && next == shownNext && orbs == shownOrbs) return;
+        (shownDone, shownTotal, shownOpen, shownRefusing, shownNext, shownOrbs) = (done, total, open, refusing, next, orbs);
 
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         text.Clear();
@@ -110,6 +127,7 @@ public sealed class LevelExit : Behaviour
         {
             text.Append("Dormant: it wakes when the night's work is done.\n");
             text.Append(inv, $"Tasks done: {done} / {total}");
+            if (memoryOrbs != null) text.Append(inv, $"\nMemory orbs: {Math.Min(orbs, MemoryOrbsManager.totalOrbsRequired)} / {MemoryOrbsManager.totalOrbsRequired}");
             if (next != null) text.Append("\nNext: ").Append(next.taskName);
             if (refusing) text.Append("\n\n").Append(RefusalLine);
         }

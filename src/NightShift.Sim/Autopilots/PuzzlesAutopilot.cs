@@ -26,6 +26,7 @@ public sealed class PuzzlesAutopilot : IAutopilot, IHasMilestones
     Scene? scene;
     GameWorld world = null!;
     PlayerRig? rig;
+    HandMoves? hands;
 
     public PuzzlesAutopilot(GameWorld world, float frameStep) => input = new ScriptedInput(world, frameStep);
 
@@ -49,6 +50,7 @@ public sealed class PuzzlesAutopilot : IAutopilot, IHasMilestones
         input.HandToRest(Right);
         rig = PlayerRig.Find(w);
         if (rig == null) return;
+        hands = new HandMoves(input, rig, Pause);
         if (scene.BuildIndex == SceneIndex.PuzzleRoom) script.Push(Room());
         else if (scene.BuildIndex == SceneIndex.PuzzleAnnex) script.Push(Annex());
         if (milestones.Count > 0) Note("Arrived in " + scene.Name);
@@ -225,76 +227,18 @@ public sealed class PuzzlesAutopilot : IAutopilot, IHasMilestones
 
     // ---------------------------------------------------------------- hands
 
-    /// <summary>The right index finger comes at a poke button head-on, touches it and draws back.</summary>
-    IEnumerator Poke(XRBaseInteractable button)
-    {
-        Vector3 into = button.Transform.Forward;
-        Vector3 cap = button.Transform.TransformPoint(new Vector3(0f, 0f, -0.04f));
-        LookAt(cap);
-        yield return FingerTo(Right, cap - into * 0.1f, into, 0);
-        yield return FingerTo(Right, cap - into * 0.012f, into, 0.15);
-        yield return Pause(0.1);
-        yield return FingerTo(Right, cap - into * 0.1f, into, 0.15);
-        // Back to rest: a hand left out would brush the other buttons as the player moves along the wall.
-        input.HandToRest(Right);
-        yield return Pause(0.05);
-    }
+    IEnumerator Poke(XRBaseInteractable button) => hands!.Poke(Right, button);
 
-    /// <summary>Pushes a physical button's cap in with the fingertip from above it, holds it a moment and lets it spring back.</summary>
-    IEnumerator PushDown(PhysicsButton button)
-    {
-        var cap = button.Transform;
-        var into = cap.Parent != null ? cap.Parent.Forward : -Vector3.UnitY;
-        LookAt(cap.Position);
-        yield return FingerTo(Right, cap.Position - into * 0.12f, into, 0);
-        yield return FingerTo(Right, cap.Position + into * 0.01f, into, 0.3);
-        yield return Pause(0.3);
-        yield return FingerTo(Right, cap.Position - into * 0.15f, into, 0.3);
-        input.HandToRest(Right);
-    }
+    IEnumerator PushDown(PhysicsButton button) => hands!.PushDown(Right, button);
 
-    /// <summary>Moves a hand, pointing along a world direction, so that its index fingertip ends at a world point.</summary>
-    IEnumerator FingerTo(XRNode hand, Vector3 tip, Vector3 pointing, double seconds)
-    {
-        var h = rig![hand];
-        var rotation = MathUtil.LookRotation(input.WorldDirectionToTracking(pointing), Math.Abs(pointing.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY);
-        var pose = input.Devices.GetPose(hand);
-        input.SetHand(hand, pose.Position, rotation);
-        yield return null;
-        Vector3 offset = h.Poke.AttachTransform.Position - h.Object.Transform.Position;
-        var target = input.WorldToTracking(tip - offset);
-        if (seconds <= 0) input.SetHand(hand, target, rotation);
-        else input.MoveTo(hand, target, seconds, rotation);
-        yield return Pause(seconds + 0.02);
-    }
-
-    /// <summary>Reaches a hand's grab point to a thing and closes the grip on it.</summary>
+    /// <summary>Reaches a hand's grab point to a thing and closes the grip on it; the script gives up if it is not held.</summary>
     IEnumerator Take(XRNode hand, XRGrabInteractable thing)
     {
-        LookAt(thing.Transform.Position);
-        yield return null; // a thing on the belt turns with the head
-        input.ReachTo(hand, thing.Transform.Position, 0.35);
-        yield return Pause(0.35);
-        input.ReachTo(hand, thing.Transform.Position, 0.05);
-        yield return Pause(0.08);
-        input.Hold(hand, XRControl.Grip);
-        yield return Pause(0.15);
-        if (!HeldBy(thing, hand)) { Fail($"the {(hand == Right ? "right" : "left")} hand could not take {thing.Name}"); yield break; }
-        input.MoveTo(hand, input.Devices.GetPose(XRNode.Head).Position + MathUtil.Rotate(Flat(input.Devices.GetPose(XRNode.Head).Rotation), new Vector3(hand == Right ? 0.22f : -0.22f, -0.4f, 0.3f)), 0.3);
-        yield return Pause(0.3);
+        yield return hands!.Take(hand, thing);
+        if (!HeldBy(thing, hand)) Fail($"the {(hand == Right ? "right" : "left")} hand could not take {thing.Name}");
     }
 
-    /// <summary>Carries what a hand holds over a socket and lets it go there.</summary>
-    IEnumerator PutIn(XRNode hand, XRGrabInteractable thing, XRSocketInteractor socket)
-    {
-        // The thing over the socket (its marker lights up), a moment, then let go.
-        Vector3 held = thing.Transform.Position - rig![hand].Direct.AttachTransform.Position;
-        input.ReachTo(hand, socket.Transform.Position - held, 0.4);
-        yield return Pause(0.7);
-        input.Release(hand, XRControl.Grip);
-        yield return Pause(0.2);
-        input.HandToRest(hand);
-    }
+    IEnumerator PutIn(XRNode hand, XRGrabInteractable thing, XRSocketInteractor socket) => hands!.PutIn(hand, thing, socket);
 
     IEnumerator Deposit(XRNode hand, XRGrabInteractable orb, XRSocketInteractor socket, MemoryOrbsManager pedestal)
     {
@@ -305,17 +249,9 @@ public sealed class PuzzlesAutopilot : IAutopilot, IHasMilestones
         Note($"Socketed {orb.Name} on the pedestal ({pedestal.orbsDeposited} of {MemoryOrbsManager.totalOrbsRequired})");
     }
 
-    bool HeldBy(XRGrabInteractable thing, XRNode hand) =>
-        thing.IsSelected && thing.FirstInteractorSelecting is XRDirectInteractor d && d == rig![hand].Direct;
+    bool HeldBy(XRGrabInteractable thing, XRNode hand) => hands!.HeldBy(thing, hand);
 
-    /// <summary>Puts a hand at an offset from the head (x right, y up, z ahead, turned with the head's yaw).</summary>
-    void PlaceHandAhead(XRNode hand, Vector3 offset)
-    {
-        var head = input.Devices.GetPose(XRNode.Head);
-        input.SetHand(hand, head.Position + MathUtil.Rotate(Flat(head.Rotation), offset));
-    }
-
-    static Quaternion Flat(Quaternion q) => Quaternion.Normalize(new Quaternion(0f, q.Y, 0f, q.W));
+    void PlaceHandAhead(XRNode hand, Vector3 offset) => hands!.PlaceHandAhead(hand, offset);
 
     // ---------------------------------------------------------------- body
 

@@ -31,4 +31,17 @@ public static class RigMoves
         float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * MathUtil.Rad2Deg;
         input.SetHead(input.Devices.GetPose(XRNode.Head).Position, yaw, MathUtil.Clamp(pitch, -70f, 70f));
     }
+
+    /// <summary>
+    /// Holds a tool where the desktop view holds one (the hand's rest place before the face), turned so
+    /// that its beam, starting at <paramref name="beamOrigin"/>, runs through the point (or straight ahead).
+    /// </summary>
+    public static void HoldTool(ScriptedInput input, PlayerRig rig, XRNode hand, Transform beamOrigin, Vector3? point)
+    {
+        var rest = input.Devices.RestPose(hand);
+        Vector3 along;
+        if (point is Vector3 p) along = rig.CameraOffset.InverseTransformDirection(p - beamOrigin.Position);
+        else along = MathUtil.Rotate(input.Devices.GetPose(XRNode.Head).Rotation, Vector3.UnitZ);
+        input.SetHand(hand, rest.Position, MathUtil.LookRotation(along));
+    }
 }

@@ -146,14 +146,7 @@ public sealed class ScannerAutopilot : IAutopilot
     string Screen() => tool?.Screen.Text ?? "";
 
     /// <summary>The scanner where the desktop view holds a tool (the hand's rest place before the face), its beam on the point.</summary>
-    void HoldScanner(Vector3? point)
-    {
-        var rest = input.Devices.RestPose(Right);
-        Vector3 along;
-        if (point is Vector3 p) along = rig!.CameraOffset.InverseTransformDirection(p - tool!.BeamOrigin.Position);
-        else along = MathUtil.Rotate(input.Devices.GetPose(XRNode.Head).Rotation, Vector3.UnitZ);
-        input.SetHand(Right, rest.Position, MathUtil.LookRotation(along));
-    }
+    void HoldScanner(Vector3? point) => RigMoves.HoldTool(input, rig!, Right, tool!.BeamOrigin, point);
 
     bool WalkTo(Vector3 target, float tolerance) => RigMoves.WalkTo(input, rig!, target, tolerance);
 

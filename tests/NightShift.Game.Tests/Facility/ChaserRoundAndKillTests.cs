@@ -59,7 +59,7 @@ public class ChaserRoundAndKillTests
         // Each leg takes at least the pause at the point before it and the walk between the two points' reach, at full speed.
         float reach = f.Chaser.Agent.StoppingDistance + f.Round.arriveDistance;
         for (int i = 1; i < 5; i++)
-            Assert.True(reached[i].At - reached[i - 1].At >= (Flat(Square[reached[i].Point], Square[reached[i - 1].Point]) - 2 * reach) / f.Chaser.Agent.Speed + f.Round.pause - 0.1,
+            Assert.True(reached[i].At - reached[i - 1].At >= (Flat(Square[reached[i].Point], Square[reached[i - 1].Point]) - 2 * reach) / f.Chaser.Agent.Speed + f.Round.pause * (1 - f.Round.pauseJitter) - 0.1,
                 string.Join(", ", reached));
         Assert.False(f.Chaser.Sensor.playerDetected);
         Assert.Equal(0, f.T.Log.Count(LogLevel.Warning) + f.T.Log.Count(LogLevel.Error));

@@ -70,6 +70,35 @@ public sealed class FacilityLevelTests : IDisposable
         Assert.False(death.vozezaModel!.ActiveSelf || death.aegisModel!.ActiveSelf || death.animatronicUnderAtticModel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void The_autopilot_does_every_task_in_an_order_the_list_allows_and_walks_through_the_portal_into_the_credits(ulong seed)
+    {
+        var report = SimProgram.Simulate(new SimOptions { Scene = SceneIndex.Facility, Seconds = 360, Seed = seed, Autopilot = "facility", DataDir = TempData() });
+        Assert.True(report.Outcome == SimReport.Won, string.Join("\n", report.Milestones.Select(m => m.What).TakeLast(6)));
+        Assert.Empty(report.Warnings);
+        Assert.Empty(report.Errors);
+        var done = report.TasksCompleted.ToDictionary(t => t.Name, t => t.T);
+        Assert.Equal(FacilityLayout.Tasks.Select(t => t.Name).Order(), done.Keys.Order());
+        foreach (var task in FacilityLayout.Tasks)
+            foreach (var before in task.DependsOn ?? [])
+                Assert.True(done[before] <= done[task.Name], $"{task.Name} was done before {before}");
+        // Scans and repairs go through the task manager, which takes them in priority order.
+        var byManager = FacilityLayout.Tasks.Where(t => t.Category is TaskCategory.Scanning or TaskCategory.CollectingData or TaskCategory.ListeningToAudioLogs
+            || t.Name is FacilityLayout.GeneratorTask or FacilityLayout.RelayTask).OrderBy(t => done[t.Name]).ToList();
+        Assert.Equal(byManager.Select(t => t.Priority).Order(), byManager.Select(t => t.Priority));
+
+        Assert.Equal(1, report.Prefs["Level4Completed"]);
+        Assert.Equal(1, report.Prefs["Level5Unlocked"]);
+        Assert.False(report.Prefs.ContainsKey("LastKilledBy"));
+        var visits = report.SceneHistory.Select(v => v.Index).ToList();
+        Assert.Equal(SceneIndex.Credits, visits[visits.IndexOf(SceneIndex.Facility) + 1]);
+        double portal = report.SceneHistory.First(v => v.Index == SceneIndex.Credits).T;
+        Assert.True(done.Values.Max() < portal);
+        Assert.Contains(report.Milestones, m => m.What.StartsWith("pulled the catwalk's orb down with the gravity gun", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Ten_minutes_of_random_input_log_no_error()
     {

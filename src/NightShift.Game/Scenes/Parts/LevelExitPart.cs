@@ -16,8 +16,11 @@ public static class LevelExitPart
 
     static readonly Vector2 PanelPixels = new(560, 420);
 
-    /// <summary>Builds the exit on <paramref name="portal"/>, whose door is <paramref name="door"/> and whose doorway is <paramref name="threshold"/>.</summary>
-    public static Handles Build(Level level, LevelExitSpot spot, SceneObject portal, SceneObject door, Bounds threshold)
+    /// <summary>
+    /// Builds the exit on <paramref name="portal"/>, whose door is <paramref name="door"/> and whose doorway is
+    /// <paramref name="threshold"/>; the panel counts the <paramref name="orbs"/> that open it, when given.
+    /// </summary>
+    public static Handles Build(Level level, LevelExitSpot spot, SceneObject portal, SceneObject door, Bounds threshold, MemoryOrbsManager? orbs = null)
     {
         var kit = level.Kit;
         var panel = kit.Panel("Portal Panel", spot.Panel, spot.Facing, PanelPixels, 600f, new Color(0.02f, 0.03f, 0.06f, 0.94f));
@@ -32,6 +35,7 @@ public static class LevelExitPart
             e.player = level.Rig?.Root.Transform;
             e.statusText = status;
             e.targetSceneIndex = spot.TargetSceneIndex;
+            e.memoryOrbs = orbs;
         });
         return new Handles(exit, status);
     }

@@ -13,8 +13,9 @@ namespace NightShift.Game;
 public sealed class ChaserPatrol : Behaviour
 {
     public List<Vector3> points = new();
-    /// <summary>Seconds it stands at each point before walking on.</summary>
+    /// <summary>Seconds it stands at each point before walking on, give or take <see cref="pauseJitter"/> of it.</summary>
     public float pause = 1.5f;
+    public float pauseJitter = 0.6f;
     /// <summary>How much nearer than its agent's stopping distance a point counts as reached.</summary>
     public float arriveDistance = 0.4f;
     public int currentPoint;
@@ -22,7 +23,7 @@ public sealed class ChaserPatrol : Behaviour
     AIMovement? movement;
     AISensor? sensor;
     NavMeshAgent? agent;
-    float waited;
+    float waited, standFor;
     bool waiting, hunted, walking;
 
     protected override void Start()
@@ -60,7 +61,7 @@ public sealed class ChaserPatrol : Behaviour
         if (waiting)
         {
             waited += Time.DeltaTime;
-            if (waited < pause) return;
+            if (waited < standFor) return;
             waiting = false;
             currentPoint = (currentPoint + 1) % points.Count;
             target = points[currentPoint];
@@ -69,6 +70,8 @@ public sealed class ChaserPatrol : Behaviour
         {
             waiting = true;
             waited = 0f;
+            // No two rounds keep the same time: it lingers a little longer or shorter at each point.
+            standFor = pause * (1f + pauseJitter * (2f * Random.Value - 1f));
             walking = false;
             return;
         }
