@@ -41,5 +41,5 @@ public static class Collectibles
     public static TapeRecord? Tape(string name) => Array.Find(Tapes, t => t.Name == name);
 
     /// <summary>Every easter egg's name, which is also its key in the save.</summary>
-    public static readonly string[] EasterEggs = [EasterEgg.AriseName, "Wolf Plush", "Rubber Duck"];
+    public static readonly string[] EasterEggs = [EasterEgg.AriseName, "Wolf Plush", "Rubber Duck", "Tiny Watcher"];
 }

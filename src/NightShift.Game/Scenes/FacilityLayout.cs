@@ -337,6 +337,9 @@ public static class FacilityLayout
     ];
 
     /// <summary>The tape return box on the cabinet by the post's door, its sign towards the room.</summary>
+    /// <summary>The facility's easter egg: a tiny watcher on top of the vault's first archive rack, found by flashing it.</summary>
+    public static readonly EggSpot[] EasterEggs = [new("Tiny Watcher", new(VaultMinX + 0.35f, 2.2f, 21.4f), Yaw: 120f)];
+
     public static readonly TapeDepositSpot TapeDeposit = new(TapeCabinet + new Vector3(0f, CabinetSize.Y, 0f), Yaw: 90f);
 
     // ---- safety ----

@@ -97,6 +97,7 @@ public static class FacilityScene
         resettable.AddRange(door.Debris.Select(d => d.Object));
         ResetZonePart.Build(level, ResetZone, resettable, root);
         TapePart.Build(level, Tapes, TapeDeposit);
+        EasterEggPart.Build(level, EasterEggs);
     }
 
     /// <summary>The facility's own surfaces on top of the palette.</summary>
@@ -407,6 +408,15 @@ public static class FacilityScene
             kit.Box("Monitor Bank", new(ControlMinX + 0.35f, 1.5f, 21.6f + i * 0.9f), new(0.5f, 0.6f, 0.8f), p.Plastic, c);
             kit.Box("Monitor Face", new(ControlMinX + 0.61f, 1.5f, 21.6f + i * 0.9f), new(0.02f, 0.45f, 0.65f), p.Screen, c, solid: false);
         }
+        // The buttons' names under them, in their own colours: the terminal's sequence names them.
+        int n = ButtonWall.ButtonNames.Count;
+        var strip = kit.Panel("Button Names", ButtonWall.Row + new Vector3(0f, -0.13f, -0.025f), -Vector3.UnitZ, new Vector2(n * 340 + 40, 70), 1000f,
+            new Color(0.03f, 0.03f, 0.035f, 0.95f), c);
+        for (int i = 0; i < n; i++)
+            kit.Text(strip, "Button Name", ButtonWall.ButtonNames[i].ToUpperInvariant(), new Vector2((i - (n - 1) / 2f) * 340f, 0f), new Vector2(320, 60), 54,
+                ButtonPuzzlePart.Tints[i % ButtonPuzzlePart.Tints.Length]);
+        kit.Text(kit.Panel("Power Label", ButtonWall.PowerButton + new Vector3(0f, -0.24f, -0.01f), -Vector3.UnitZ, new Vector2(300, 70), 1000f,
+            new Color(0.03f, 0.03f, 0.035f, 0.95f), c), "Power Label Text", "POWER", Vector2.Zero, new Vector2(280, 60), 40, new Color(1f, 0.45f, 0.35f));
         // A hazard-striped plate round the power button.
         kit.Box("Power Button Plate", ButtonWall.PowerButton + new Vector3(0f, 0f, -0.005f), new(0.3f, 0.36f, 0.01f), p.WarningPaint, c, solid: false);
     }
@@ -487,21 +497,21 @@ public static class FacilityScene
         var yard = kit.Empty("Dawn Yard", DawnYard).Transform;
         var grass = new Material(Material.Lit, "Dawn Grass") { Color = new Color(0.2f, 0.3f, 0.16f), Smoothness = 0.05f };
         var dawn = new Material(Material.Unlit, "Dawn Sky") { Color = new Color(0.95f, 0.62f, 0.38f) };
-        kit.Box("Yard Ground", new(0f, -0.1f, 20f), new(40f, 0.2f, 50f), grass, yard, solid: false);
-        kit.Box("Yard Path", new(0f, 0.005f, 20f), new(2f, 0.01f, 50f), p.Concrete, yard, solid: false);
-        kit.Box("Dawn", new(0f, 8f, 44f), new(60f, 18f, 0.2f), dawn, yard, solid: false);
-        for (int i = 0; i < 5; i++)
+        kit.Box("Yard Ground", new(0f, -0.1f, 12f), new(40f, 0.2f, 30f), grass, yard, solid: false);
+        kit.Box("Yard Path", new(0f, 0.005f, 12f), new(2f, 0.01f, 30f), p.Concrete, yard, solid: false);
+        kit.Box("Dawn", new(0f, 6f, 24f), new(60f, 14f, 0.2f), dawn, yard, solid: false);
+        for (int i = 0; i < 3; i++)
         {
-            float z = 4f + i * 8f;
+            float z = 4f + i * 7f;
             foreach (float x in new[] { -2.2f, 2.2f })
             {
                 kit.Box("Lamp Post", new(x, 1.6f, z), new(0.1f, 3.2f, 0.1f), p.Metal, yard, solid: false);
                 kit.Shape("Lamp Post Light", PrimitiveType.Sphere, new(x, 3.25f, z), new(0.25f), p.LampGlow, yard, solid: false);
             }
         }
-        kit.Box("Gate", new(0f, 1.2f, 40f), new(3f, 2.4f, 0.15f), p.RustyMetal, yard, solid: false);
-        kit.PointLight("Dawn Light", new(0f, 6f, 30f), new Color(1f, 0.75f, 0.5f), 2.5f, 40f, yard);
-        kit.PointLight("Yard Light", new(0f, 3f, 6f), new Color(1f, 0.85f, 0.6f), 1.5f, 12f, yard);
+        kit.Box("Gate", new(0f, 1.2f, 21f), new(3f, 2.4f, 0.15f), p.RustyMetal, yard, solid: false);
+        kit.PointLight("Dawn Light", new(0f, 7f, 18f), new Color(1f, 0.78f, 0.55f), 4f, 30f, yard);
+        kit.PointLight("Yard Light", new(0f, 3f, 5f), new Color(1f, 0.85f, 0.6f), 2.5f, 14f, yard);
     }
 
     /// <summary>The skylights' light wells and panes; each lets down a cold wash that goes dark with the sky.</summary>

@@ -132,4 +132,11 @@ public sealed class FacilityLevelTests : IDisposable
         Assert.Equal(Collectibles.TapeNames.Order(), placed.Order());
         Assert.NotEmpty(FacilityLayout.Tapes);
     }
+
+    [Fact]
+    public void Every_easter_egg_of_the_game_hides_in_exactly_one_place()
+    {
+        var placed = AtticLayout.EasterEggs.Concat(FacilityLayout.EasterEggs).Select(e => e.Name).ToList();
+        Assert.Equal(Collectibles.EasterEggs.Order(), placed.Order());
+    }
 }

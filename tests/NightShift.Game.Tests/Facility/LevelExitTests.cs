@@ -18,8 +18,11 @@ public class LevelExitTests
         public readonly TaskListPart.Handles Tasks;
         public readonly ChaserPart.Handles Chaser;
 
+        public readonly MemoryOrbsManager Orbs;
+
         public Room()
         {
+            MemoryOrbsManager? orbs = null;
             LevelExitPart.Handles? exit = null;
             SceneObject? door = null;
             TaskListPart.Handles? tasks = null;
@@ -28,16 +31,18 @@ public class LevelExitTests
             {
                 var kit = level.Kit;
                 kit.Span("Floor", new(-10, -0.2f, -10), new(10, 0, 10), level.Palette.Concrete);
-                tasks = TaskListPart.Build(level, [new("First", TaskCategory.Scanning, 1), new("Second", TaskCategory.Miscellaneous, 2)]);
+                tasks = TaskListPart.Build(level, [new("First", TaskCategory.Scanning, 1), new("Second", TaskCategory.Miscellaneous, 2, DependsOn: ["First"])]);
                 chaser = ChaserPart.Build(level, new ChaserSpots(new Pose(new Vector3(8, 0, -8), 0f)));
                 var portal = kit.Empty("Portal", Doorway);
                 door = kit.Empty("Portal Door", Vector3.Zero, portal.Transform);
                 door.SetActive(false);
+                var second = tasks.Tasks["Second"];
+                orbs = kit.Empty("Orbs", Vector3.Zero).AddComponent<MemoryOrbsManager>(m => { m.associatedTask = second; m.portalDoor = door; });
                 exit = LevelExitPart.Build(level, new LevelExitSpot(new Vector3(1.5f, 1.5f, 5f), -Vector3.UnitZ), portal, door,
-                    Bounds.FromMinMax(Doorway + new Vector3(-0.6f, -0.3f, -0.3f), Doorway + new Vector3(0.6f, 2.4f, 0.3f)));
+                    Bounds.FromMinMax(Doorway + new Vector3(-0.6f, -0.3f, -0.3f), Doorway + new Vector3(0.6f, 2.4f, 0.3f)), orbs);
             }, GameTestWorld.Basics() with { Player = new RigStart(Vector3.Zero, 0f) }, sceneName: SceneIndex.FacilityName, buildIndex: SceneIndex.Facility);
             T.World.Scenes.Register(SceneIndex.Credits, SceneIndex.CreditsName, (w, s) => w.CreateObject("Credits"));
-            (Exit, Door, Tasks, Chaser) = (exit!, door!, tasks!, chaser!);
+            (Exit, Door, Tasks, Chaser, Orbs) = (exit!, door!, tasks!, chaser!, orbs!);
         }
 
         public string Panel => Exit.Status.Text;
@@ -52,6 +57,7 @@ public class LevelExitTests
         var r = new Room();
         r.T.Step(2);
         Assert.Contains("Tasks done: 0 / 2", r.Panel);
+        Assert.Contains("Memory orbs: 0 / 4", r.Panel);
         Assert.Contains("Next: First", r.Panel);
         Assert.DoesNotContain(LevelExit.RefusalLine, r.Panel);
 
@@ -110,6 +116,26 @@ public class LevelExitTests
         Assert.True(r.T.Until(() => r.T.SceneIndex == SceneIndex.Credits, 2));
         Assert.Equal(1, r.T.Loads(SceneIndex.Credits));
         Assert.Equal(0, r.T.Log.Count(LogLevel.Error) + r.T.Log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Orbs_laid_in_before_the_last_task_was_done_open_the_portal_as_soon_as_it_is()
+    {
+        var r = new Room();
+        r.T.Step(2);
+        // All four orbs go in while the first task is still open: the deposit's own check finds the portal's task waiting.
+        r.Orbs.orbsDeposited = MemoryOrbsManager.totalOrbsRequired;
+        r.Orbs.CheckTaskCompletion();
+        r.T.Seconds(1);
+        Assert.False(r.Door.ActiveSelf);
+        Assert.Contains("Memory orbs: 4 / 4", r.Panel);
+
+        r.Tasks.Tasks["First"].isCompleted = true;
+        r.T.Step();
+        Assert.True(r.Tasks.Tasks["Second"].isCompleted);
+        Assert.True(r.Door.ActiveSelf);
+        r.T.Step();
+        Assert.Contains(LevelExit.OpenLine, r.Panel);
     }
 
     [Fact]

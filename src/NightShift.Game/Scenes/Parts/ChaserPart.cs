@@ -64,7 +64,7 @@ public static class ChaserPart
         chaser.Movement.SceneObject.AddComponent<ChaserPatrol>(p => { p.points = route.Points.ToList(); p.pause = route.Pause; });
 
     /// <summary>Where its close-up hangs before the player's eyes: its camera head just ahead, its maw below.</summary>
-    public static readonly Vector3 CloseUpOffset = new(0f, -1.95f, 0.85f);
+    public static readonly Vector3 CloseUpOffset = new(0f, -1.8f, 1.9f);
 
     /// <summary>
     /// Makes its catch kill through the death scene: its screaming face close before the player's eyes,
@@ -84,6 +84,7 @@ public static class ChaserPart
         {
             k.movement = chaser.Movement;
             k.jumpscareObject = closeUp;
+            k.bodyModel = chaser.Poser.SceneObject;
         });
     }
 }

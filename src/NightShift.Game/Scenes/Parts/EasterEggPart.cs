@@ -9,8 +9,8 @@ public sealed record EggSpot(string Name, Vector3 Position, float Yaw = 0f);
 /// <summary>
 /// A level's easter eggs and the manager that counts them (the first one built in a run lives on;
 /// a later one removes itself). Each egg is a small object found by flashing it: the "Arise"
-/// graveyard whose tombstones rise, the wolf plush, the rubber duck; a name without a model of its
-/// own gets a small plain figurine.
+/// graveyard whose tombstones rise, the wolf plush, the rubber duck, the facility's tiny watcher; a
+/// name without a model of its own gets a small plain figurine.
 /// </summary>
 public static class EasterEggPart
 {
@@ -24,6 +24,7 @@ public static class EasterEggPart
             EasterEgg.AriseName => Arise(level, spot),
             "Wolf Plush" => Plush(level, spot),
             "Rubber Duck" => Duck(level, spot),
+            "Tiny Watcher" => TinyWatcher(level, spot),
             _ => Figurine(level, spot),
         }).ToList();
         return new Handles(manager, list);
@@ -109,6 +110,16 @@ public static class EasterEggPart
         kit.Shape("Duck Tail", PrimitiveType.Sphere, new(0, 0.045f, 0.05f), new(0.025f, 0.025f, 0.02f), yellow, t, solid: false);
         foreach (float x in new[] { -0.013f, 0.013f })
             kit.Shape("Duck Eye", PrimitiveType.Sphere, new(x, 0.076f, -0.04f), new(0.007f, 0.007f, 0.005f), level.Palette.Black, t, solid: false);
+        return o.AddComponent<EasterEgg>(e => e.easterEggName = spot.Name);
+    }
+
+    /// <summary>The facility's chaser as a desk toy, a hand high, its camera head cocked at whoever finds it.</summary>
+    static EasterEgg TinyWatcher(Level level, EggSpot spot)
+    {
+        const float scale = 0.075f;
+        var o = Root(level, spot, new Vector3(0.08f, 0.19f, 0.08f), new Vector3(0, 0.095f, 0));
+        var toy = Art.ChaserModel.Build(level.World, level.Palette, o.Transform);
+        toy.Model.Transform.LocalScale = new Vector3(scale);
         return o.AddComponent<EasterEgg>(e => e.easterEggName = spot.Name);
     }
 

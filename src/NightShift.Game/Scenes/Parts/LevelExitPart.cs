@@ -14,7 +14,7 @@ public static class LevelExitPart
 {
     public sealed record Handles(LevelExit Exit, TextLabel Status);
 
-    static readonly Vector2 PanelPixels = new(560, 420);
+    static readonly Vector2 PanelPixels = new(640, 520);
 
     /// <summary>
     /// Builds the exit on <paramref name="portal"/>, whose door is <paramref name="door"/> and whose doorway is
@@ -23,8 +23,8 @@ public static class LevelExitPart
     public static Handles Build(Level level, LevelExitSpot spot, SceneObject portal, SceneObject door, Bounds threshold, MemoryOrbsManager? orbs = null)
     {
         var kit = level.Kit;
-        var panel = kit.Panel("Portal Panel", spot.Panel, spot.Facing, PanelPixels, 600f, new Color(0.02f, 0.03f, 0.06f, 0.94f));
-        var status = kit.Text(panel, "Portal Status", "", Vector2.Zero, PanelPixels - new Vector2(40, 40), 34, new Color(0.8f, 0.85f, 1f));
+        var panel = kit.Panel("Portal Panel", spot.Panel, spot.Facing, PanelPixels, 500f, new Color(0.02f, 0.03f, 0.06f, 0.94f));
+        var status = kit.Text(panel, "Portal Status", "", Vector2.Zero, PanelPixels - new Vector2(40, 40), 40, new Color(0.8f, 0.85f, 1f));
         status.MinFontSize = 18;
         // A faint glow on the panel so it reads in the dark vault.
         kit.PointLight("Portal Panel Glow", spot.Panel + spot.Facing * 0.4f, new Color(0.5f, 0.6f, 1f), 0.5f, 2.5f);

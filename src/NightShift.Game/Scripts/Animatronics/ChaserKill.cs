@@ -22,6 +22,8 @@ public sealed class ChaserKill : Behaviour
     public AIMovement? movement;
     /// <summary>Its face before the player's eyes, hidden until the kill.</summary>
     public SceneObject? jumpscareObject;
+    /// <summary>Its body where it stands, hidden at the kill so that only the face before the eyes is seen.</summary>
+    public SceneObject? bodyModel;
     public AudioSource? audioSource;
     public AudioClip? jumpscareSound;
     public float deathDelay = 2f;
@@ -48,6 +50,7 @@ public sealed class ChaserKill : Behaviour
     {
         if (jumpscareTriggered) return;
         jumpscareTriggered = true;
+        bodyModel?.SetActive(false);
         AnimatronicCommon.RunKill(this, levelManager, new AnimatronicCommon.Kill
         {
             Label = Label, DeathMessage = deathMessage, CloseUp = jumpscareObject,
