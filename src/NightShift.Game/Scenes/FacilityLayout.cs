@@ -278,15 +278,18 @@ public static class FacilityLayout
 
     static LampSpot Tube(float x, float z, bool faulty = false, float yaw = 0f) => new(new(x, CorridorHeight - 0.08f, z), faulty, yaw);
 
-    /// <summary>The corridors' tubes, one light manager over them: the chaser's coming makes them stutter.</summary>
+    /// <summary>
+    /// The corridors' tubes, one light manager over them: the chaser's coming makes them all stutter.
+    /// One of them, in the south corridor, is failing anyway.
+    /// </summary>
     public static readonly LightsSpots CorridorLights = new(
         [
             Tube(3f, 1.5f), Tube(9f, 1.5f), Tube(15f, 1.5f, faulty: true), Tube(21f, 1.5f),
-            Tube(3f, 18.5f), Tube(8.5f, 18.5f), Tube(16f, 18.5f), Tube(21.5f, 18.5f, faulty: true),
-            Tube(1.5f, 7f, yaw: 90f), Tube(1.5f, 13f, faulty: true, yaw: 90f),
+            Tube(3f, 18.5f), Tube(8.5f, 18.5f), Tube(16f, 18.5f), Tube(21.5f, 18.5f),
+            Tube(1.5f, 7f, yaw: 90f), Tube(1.5f, 13f, yaw: 90f),
             Tube(22.5f, 4.5f, yaw: 90f), Tube(22.5f, 13f, yaw: 90f),
         ],
-        new Color(0.8f, 0.9f, 1f), Intensity: 2.7f, Range: 8.5f);
+        new Color(0.8f, 0.9f, 1f), Intensity: 3.1f, Range: 6.2f);
 
     /// <summary>The rooms' lamps, steady but for the storage's failing tube; they answer the chaser too.</summary>
     public static readonly LightsSpots RoomLights = new(
@@ -297,7 +300,7 @@ public static class FacilityLayout
             new(new(3f, CorridorHeight - 0.08f, 24f)), new(new(7f, CorridorHeight - 0.08f, 24f)),
             new(new(14.6f, VaultHeight - 0.08f, 27.5f), Yaw: 90f), new(new(21.4f, VaultHeight - 0.08f, 22.6f), Yaw: 90f), new(new(21.4f, VaultHeight - 0.08f, 28f), Yaw: 90f),
         ],
-        new Color(1f, 0.9f, 0.76f), Intensity: 3f, Range: 9f) { Faulty = FlickerTuning.OldBulb };
+        new Color(1f, 0.9f, 0.76f), Intensity: 3.4f, Range: 6.8f) { Faulty = FlickerTuning.OldBulb };
 
     /// <summary>A clouded night sky over the skylights, its horizon a dull slate blue.</summary>
     public static readonly SkySpec NightSky = new(new Color(0.15f, 0.17f, 0.24f));
@@ -341,6 +344,25 @@ public static class FacilityLayout
     public static readonly EggSpot[] EasterEggs = [new("Tiny Watcher", new(VaultMinX + 0.35f, 2.2f, 21.4f), Yaw: 120f)];
 
     public static readonly TapeDepositSpot TapeDeposit = new(TapeCabinet + new Vector3(0f, CabinetSize.Y, 0f), Yaw: 90f);
+
+    // ---- drawing ----
+
+    static Bounds Volume(float minX, float maxX, float minZ, float maxZ, float top) => Bounds.FromMinMax(new(minX, -1f, minZ), new(maxX, top + 1f, maxZ));
+
+    /// <summary>
+    /// The rooms by the root of their geometry, and which other rooms can be seen from each (through a
+    /// doorway, or two in a line): the rest are not drawn while the player is inside. The corridors are
+    /// always drawn.
+    /// </summary>
+    public static readonly RoomView[] Rooms =
+    [
+        new("Night Post", Volume(PostMinX - Wall, PostMaxX + Wall, PostMinZ - Wall, RingMinZ - 0.1f, PostHeight), ["Generator Room"]),
+        new("Storage", Volume(BlockMinX + 0.1f, SplitX, BlockMinZ + 0.1f, BlockMaxZ - 0.1f, CorridorHeight), ["Generator Room"]),
+        new("Generator Room", Volume(SplitX, BlockMaxX - 0.1f, BlockMinZ + 0.1f, BlockMaxZ - 0.1f, GeneratorHeight), ["Storage", "Night Post"]),
+        new("Control Room", Volume(ControlMinX - Wall, ControlMaxX + 0.1f, RingMaxZ + 0.1f, ControlMaxZ + Wall, CorridorHeight), ["Passage", "Vault", "Storage"]),
+        new("Passage", Volume(ControlMaxX + 0.1f, VaultMinX - 0.1f, ControlEastDoor.Along - 1f, ControlEastDoor.Along + 1f, PassageHeight), ["Control Room", "Vault"]),
+        new("Vault", Volume(VaultMinX - 0.1f, VaultMaxX + Wall, RingMaxZ + 0.1f, VaultMaxZ + Wall, VaultHeight), ["Passage", "Control Room"]),
+    ];
 
     // ---- safety ----
 

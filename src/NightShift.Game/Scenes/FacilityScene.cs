@@ -98,6 +98,7 @@ public static class FacilityScene
         ResetZonePart.Build(level, ResetZone, resettable, root);
         TapePart.Build(level, Tapes, TapeDeposit);
         EasterEggPart.Build(level, EasterEggs);
+        RoomVisibilityPart.Build(level, Rooms, root);
     }
 
     /// <summary>The facility's own surfaces on top of the palette.</summary>
@@ -139,14 +140,13 @@ public static class FacilityScene
         {
             float d0 = door.Along - DoorWidth / 2f, d1 = door.Along + DoorWidth / 2f;
             Segment(at, d0);
-            kit.Span(name + " Lintel", V(d0, DoorHeight, c0), V(d1, height, c1), look.WallPaint, parent);
-            // The frame round the doorway stands out from the wall on both faces: doors read from afar.
-            foreach (float side in new[] { c0 - 0.03f, c1 + 0.03f })
-            {
-                kit.Box(door.Name + " Jamb", (V(d0 - 0.05f, DoorHeight / 2f, side)), Abs(V(0.1f, DoorHeight, 0.06f)), look.Frame, parent, solid: false);
-                kit.Box(door.Name + " Jamb", (V(d1 + 0.05f, DoorHeight / 2f, side)), Abs(V(0.1f, DoorHeight, 0.06f)), look.Frame, parent, solid: false);
-                kit.Box(door.Name + " Head", (V(door.Along, DoorHeight + 0.05f, side)), Abs(V(DoorWidth + 0.2f, 0.1f, 0.06f)), look.Frame, parent, solid: false);
-            }
+            // Above head height: the lintel needs no collider.
+            kit.Span(name + " Lintel", V(d0, DoorHeight, c0), V(d1, height, c1), look.WallPaint, parent, solid: false);
+            // The frame round the doorway, through the wall and standing out from both faces: doors read from afar.
+            float mid = (c0 + c1) / 2f, through = c1 - c0 + 0.12f;
+            kit.Box(door.Name + " Jamb", V(d0 - 0.05f, DoorHeight / 2f, mid), Abs(V(0.1f, DoorHeight, through)), look.Frame, parent, solid: false);
+            kit.Box(door.Name + " Jamb", V(d1 + 0.05f, DoorHeight / 2f, mid), Abs(V(0.1f, DoorHeight, through)), look.Frame, parent, solid: false);
+            kit.Box(door.Name + " Head", V(door.Along, DoorHeight + 0.05f, mid), Abs(V(DoorWidth + 0.2f, 0.1f, through)), look.Frame, parent, solid: false);
             at = d1;
         }
         Segment(at, to);
@@ -162,19 +162,36 @@ public static class FacilityScene
 
     static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 
+    /// <summary>
+    /// A room off the ring between its inside corners: its floor, its side walls (with their doors), the
+    /// wall across from the ring (whose wall is its fourth) and its ceiling.
+    /// </summary>
+    static void RoomShell(SceneKit kit, Look look, Transform parent, string name, Material floor, float minX, float maxX, float minZ, float maxZ,
+        float height, bool ringSouth, Doorway[]? westDoors = null, Doorway[]? eastDoors = null, SkylightSpot? skylight = null)
+    {
+        const float t = Wall;
+        Floor(kit, floor, parent, name, minX - t, maxX + t, ringSouth ? minZ - 0.1f : minZ - t, ringSouth ? maxZ + t : maxZ + 0.1f);
+        BuildWall(kit, look, parent, name + " Wall West", false, minX - t, minX, minZ, maxZ, height, westDoors ?? []);
+        BuildWall(kit, look, parent, name + " Wall East", false, maxX, maxX + t, minZ, maxZ, height, eastDoors ?? []);
+        if (ringSouth) BuildWall(kit, look, parent, name + " Wall North", true, maxZ, maxZ + t, minX - t, maxX + t, height);
+        else BuildWall(kit, look, parent, name + " Wall South", true, minZ - t, minZ, minX - t, maxX + t, height);
+        Ceiling(kit, look, parent, name + " Ceiling", minX - t, maxX + t, ringSouth ? minZ : minZ - t, ringSouth ? maxZ + t : maxZ, height, skylight);
+    }
+
     /// <summary>A ceiling slab over a rectangle, left open over the given skylight.</summary>
     static void Ceiling(SceneKit kit, Look look, Transform parent, string name, float minX, float maxX, float minZ, float maxZ, float y, SkylightSpot? hole = null)
     {
+        // Nothing reaches a ceiling: it needs no collider (the sight lines and the rays stay below it).
         if (hole == null)
         {
-            kit.Span(name, new(minX, y, minZ), new(maxX, y + 0.2f, maxZ), look.Ceiling, parent);
+            kit.Span(name, new(minX, y, minZ), new(maxX, y + 0.2f, maxZ), look.Ceiling, parent, solid: false);
             return;
         }
         var h = hole;
-        kit.Span(name, new(minX, y, minZ), new(maxX, y + 0.2f, h.MinZ), look.Ceiling, parent);
-        kit.Span(name, new(minX, y, h.MaxZ), new(maxX, y + 0.2f, maxZ), look.Ceiling, parent);
-        kit.Span(name, new(minX, y, h.MinZ), new(h.MinX, y + 0.2f, h.MaxZ), look.Ceiling, parent);
-        kit.Span(name, new(h.MaxX, y, h.MinZ), new(maxX, y + 0.2f, h.MaxZ), look.Ceiling, parent);
+        kit.Span(name, new(minX, y, minZ), new(maxX, y + 0.2f, h.MinZ), look.Ceiling, parent, solid: false);
+        kit.Span(name, new(minX, y, h.MaxZ), new(maxX, y + 0.2f, maxZ), look.Ceiling, parent, solid: false);
+        kit.Span(name, new(minX, y, h.MinZ), new(h.MinX, y + 0.2f, h.MaxZ), look.Ceiling, parent, solid: false);
+        kit.Span(name, new(h.MaxX, y, h.MinZ), new(maxX, y + 0.2f, h.MaxZ), look.Ceiling, parent, solid: false);
     }
 
     static void Floor(SceneKit kit, Material material, Transform parent, string name, float minX, float maxX, float minZ, float maxZ) =>
@@ -244,12 +261,8 @@ public static class FacilityScene
         var kit = level.Kit;
         var p = level.Palette;
         var post = kit.Empty("Night Post", Vector3.Zero, root).Transform;
-        const float t = Wall, h = PostHeight, z1 = RingMinZ - t;
-        Floor(kit, look.Floor, post, "Night Post", PostMinX - t, PostMaxX + t, PostMinZ - t, RingMinZ - 0.1f);
-        BuildWall(kit, look, post, "Post Wall West", false, PostMinX - t, PostMinX, PostMinZ, z1, h);
-        BuildWall(kit, look, post, "Post Wall East", false, PostMaxX, PostMaxX + t, PostMinZ, z1, h);
-        BuildWall(kit, look, post, "Post Wall South", true, PostMinZ - t, PostMinZ, PostMinX - t, PostMaxX + t, h);
-        Ceiling(kit, look, post, "Post Ceiling", PostMinX - t, PostMaxX + t, PostMinZ - t, z1, h);
+        const float h = PostHeight;
+        RoomShell(kit, look, post, "Post", look.Floor, PostMinX, PostMaxX, PostMinZ, RingMinZ - Wall, h, ringSouth: false);
 
         // The tools' table, a chair, the recorder's cabinet and the tape cabinet.
         Table(kit, p, post, "Tool Table", TableCenter, TableSize, p.Wood);
@@ -390,12 +403,7 @@ public static class FacilityScene
         var kit = level.Kit;
         var p = level.Palette;
         var c = kit.Empty("Control Room", Vector3.Zero, root).Transform;
-        const float t = Wall, h = CorridorHeight;
-        Floor(kit, look.Tiles, c, "Control", ControlMinX - t, ControlMaxX + t, RingMaxZ + 0.1f, ControlMaxZ + t);
-        BuildWall(kit, look, c, "Control Wall West", false, ControlMinX - t, ControlMinX, RingMaxZ + t, ControlMaxZ, h);
-        BuildWall(kit, look, c, "Control Wall East", false, ControlMaxX, ControlMaxX + t, RingMaxZ + t, ControlMaxZ, h, ControlEastDoor);
-        BuildWall(kit, look, c, "Control Wall North", true, ControlMaxZ, ControlMaxZ + t, ControlMinX - t, ControlMaxX + t, h);
-        Ceiling(kit, look, c, "Control Ceiling", ControlMinX - t, ControlMaxX + t, RingMaxZ + t, ControlMaxZ + t, h);
+        RoomShell(kit, look, c, "Control", look.Tiles, ControlMinX, ControlMaxX, RingMaxZ + Wall, ControlMaxZ, CorridorHeight, ringSouth: true, eastDoors: [ControlEastDoor]);
 
         Table(kit, p, c, "Console Desk", ConsoleDesk, DeskSize, p.DarkWood);
         var chair = kit.Empty("Chair", ConsoleDesk + new Vector3(1.05f, 0f, -0.75f), c, yaw: 40f).Transform;
@@ -428,12 +436,7 @@ public static class FacilityScene
         var kit = level.Kit;
         var p = level.Palette;
         var v = kit.Empty("Vault", Vector3.Zero, root).Transform;
-        const float t = Wall, h = VaultHeight;
-        Floor(kit, look.Floor, v, "Vault", VaultMinX - t, VaultMaxX + t, RingMaxZ + 0.1f, VaultMaxZ + t);
-        BuildWall(kit, look, v, "Vault Wall West", false, VaultMinX - t, VaultMinX, RingMaxZ + t, VaultMaxZ, h, VaultWestDoor);
-        BuildWall(kit, look, v, "Vault Wall East", false, VaultMaxX, VaultMaxX + t, RingMaxZ + t, VaultMaxZ, h);
-        BuildWall(kit, look, v, "Vault Wall North", true, VaultMaxZ, VaultMaxZ + t, VaultMinX - t, VaultMaxX + t, h);
-        Ceiling(kit, look, v, "Vault Ceiling", VaultMinX - t, VaultMaxX + t, RingMaxZ + t, VaultMaxZ + t, h, Skylights[2]);
+        RoomShell(kit, look, v, "Vault", look.Floor, VaultMinX, VaultMaxX, RingMaxZ + Wall, VaultMaxZ, VaultHeight, ringSouth: true, westDoors: [VaultWestDoor], skylight: Skylights[2]);
         // Archive racks along the west wall, either side of the passage from the control room.
         foreach (float z in new[] { 21.4f, 23.1f, 28.4f })
         {
@@ -453,7 +456,7 @@ public static class FacilityScene
         Floor(kit, look.Floor, a, "Passage", ControlMaxX + 0.1f, VaultMinX - 0.1f, z0 - t, z1 + t);
         kit.Span("Passage Wall South", new(x0, 0f, z0 - t), new(x1, PassageHeight, z0), look.WallPaint, a);
         kit.Span("Passage Wall North", new(x0, 0f, z1), new(x1, PassageHeight, z1 + t), look.WallPaint, a);
-        kit.Span("Passage Ceiling", new(ControlMaxX, DoorHeight, z0 - t), new(VaultMinX, DoorHeight + 0.2f, z1 + t), look.Ceiling, a);
+        kit.Span("Passage Ceiling", new(ControlMaxX, DoorHeight, z0 - t), new(VaultMinX, DoorHeight + 0.2f, z1 + t), look.Ceiling, a, solid: false);
         kit.PointLight("Passage Lamp", new((x0 + x1) / 2f, DoorHeight - 0.15f, ControlEastDoor.Along), new Color(1f, 0.85f, 0.7f), 0.9f, 3.5f, a);
         DoorSign(kit, "VAULT", new(ControlMaxX - 0.03f, DoorHeight + 0.35f, ControlEastDoor.Along), -Vector3.UnitX, a, new Color(0.8f, 0.7f, 1f));
         DoorSign(kit, "CONTROL", new(VaultMinX + 0.03f, DoorHeight + 0.35f, VaultWestDoor.Along), Vector3.UnitX, a);
@@ -523,10 +526,10 @@ public static class FacilityScene
         foreach (var s in Skylights)
         {
             float y0 = s.Ceiling + 0.2f, y1 = s.Top;
-            kit.Span(s.Name + " Well", new(s.MinX - 0.1f, y0, s.MinZ - 0.1f), new(s.MaxX + 0.1f, y1, s.MinZ), look.Ceiling, sky);
-            kit.Span(s.Name + " Well", new(s.MinX - 0.1f, y0, s.MaxZ), new(s.MaxX + 0.1f, y1, s.MaxZ + 0.1f), look.Ceiling, sky);
-            kit.Span(s.Name + " Well", new(s.MinX - 0.1f, y0, s.MinZ), new(s.MinX, y1, s.MaxZ), look.Ceiling, sky);
-            kit.Span(s.Name + " Well", new(s.MaxX, y0, s.MinZ), new(s.MaxX + 0.1f, y1, s.MaxZ), look.Ceiling, sky);
+            kit.Span(s.Name + " Well", new(s.MinX - 0.1f, y0, s.MinZ - 0.1f), new(s.MaxX + 0.1f, y1, s.MinZ), look.Ceiling, sky, solid: false);
+            kit.Span(s.Name + " Well", new(s.MinX - 0.1f, y0, s.MaxZ), new(s.MaxX + 0.1f, y1, s.MaxZ + 0.1f), look.Ceiling, sky, solid: false);
+            kit.Span(s.Name + " Well", new(s.MinX - 0.1f, y0, s.MinZ), new(s.MinX, y1, s.MaxZ), look.Ceiling, sky, solid: false);
+            kit.Span(s.Name + " Well", new(s.MaxX, y0, s.MinZ), new(s.MaxX + 0.1f, y1, s.MaxZ), look.Ceiling, sky, solid: false);
             var centre = new Vector3((s.MinX + s.MaxX) / 2f, y1 - 0.05f, (s.MinZ + s.MaxZ) / 2f);
             kit.Box(s.Name + " Glass", centre, new(s.MaxX - s.MinX, 0.02f, s.MaxZ - s.MinZ), p.Glass, sky, solid: false);
             bool alongX = s.MaxX - s.MinX > s.MaxZ - s.MinZ;
@@ -574,8 +577,9 @@ public static class FacilityScene
         var o = kit.Empty(name, centre, parent).Transform;
         kit.Box("Top", new(0f, size.Y - 0.03f, 0f), new(size.X, 0.06f, size.Z), top, o);
         float lx = size.X / 2f - 0.05f, lz = size.Z / 2f - 0.05f, lh = size.Y - 0.06f;
+        // The top is what one bumps into; thin legs need no colliders.
         for (int i = 0; i < 4; i++)
-            kit.Box("Leg", new(i % 2 == 0 ? -lx : lx, lh / 2f, i < 2 ? -lz : lz), new(0.05f, lh, 0.05f), p.Metal, o);
+            kit.Box("Leg", new(i % 2 == 0 ? -lx : lx, lh / 2f, i < 2 ? -lz : lz), new(0.05f, lh, 0.05f), p.Metal, o, solid: false);
     }
 
     static void Cabinet(SceneKit kit, Palette p, Transform parent, string name, Vector3 floor, Vector3 size)

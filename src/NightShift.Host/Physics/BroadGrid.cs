@@ -153,6 +153,23 @@ internal sealed class BroadGrid
                 }
     }
 
+    /// <summary>
+    /// Like <see cref="Query"/> but in no particular order: a box over more cells than there are
+    /// proxies (a creature's wide look round a big level) is answered by testing every proxy once.
+    /// </summary>
+    public void QueryAnyOrder(Vector3 min, Vector3 max, List<ColliderProxy> all, List<ColliderProxy> results)
+    {
+        CellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        long cells = (long)(Math.Min(x1, nx - 1) - Math.Max(x0, 0) + 1) * (Math.Min(y1, ny - 1) - Math.Max(y0, 0) + 1) * (Math.Min(z1, nz - 1) - Math.Max(z0, 0) + 1);
+        if (cells <= all.Count)
+        {
+            Query(min, max, results);
+            return;
+        }
+        for (int i = 0; i < all.Count; i++)
+            if (Overlaps(all[i], min, max)) results.Add(all[i]);
+    }
+
     static bool Overlaps(ColliderProxy p, Vector3 min, Vector3 max) =>
         p.Min.X <= max.X && p.Max.X >= min.X && p.Min.Y <= max.Y && p.Max.Y >= min.Y && p.Min.Z <= max.Z && p.Max.Z >= min.Z;
 

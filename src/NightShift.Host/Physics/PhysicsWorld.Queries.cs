@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
         EnsureSynced();
         var m = mask ?? LayerMask.Everything;
         scratch.Clear();
-        grid.Query(center - new Vector3(radius), center + new Vector3(radius), scratch);
+        grid.QueryAnyOrder(center - new Vector3(radius), center + new Vector3(radius), proxies, scratch);
         scratch.Sort(ByOrder);
         for (int i = 0; i < scratch.Count; i++)
         {
@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
         EnsureSynced();
         var m = mask ?? LayerMask.DefaultRaycastLayers;
         scratch.Clear();
-        grid.Query(center - new Vector3(radius), center + new Vector3(radius), scratch);
+        grid.QueryAnyOrder(center - new Vector3(radius), center + new Vector3(radius), proxies, scratch);
         bool any = false;
         for (int i = 0; i < scratch.Count && !any; i++)
             any = Accepts(scratch[i].Collider, m, triggers) && scratch[i].Shape.PointDistance(center, out _, out _) <= radius;

@@ -20,10 +20,23 @@ public sealed class Scene
 
     public IEnumerable<SceneObject> RootObjects => objects.Where(o => o.Transform.Parent == null);
 
-    internal void Add(SceneObject o) { objects.Add(o); byName = null; }
-    internal void Remove(SceneObject o) { objects.Remove(o); byName = null; }
+    internal void Add(SceneObject o)
+    {
+        objects.Add(o);
+        // A new object comes last in creation order: it goes last in its name's list.
+        if (byName == null) return;
+        if (!byName.TryGetValue(o.Name, out var list)) byName[o.Name] = list = new List<SceneObject>(1);
+        list.Add(o);
+    }
 
-    // Objects by name, in the order of Objects; dropped whenever an object comes, goes or is renamed.
+    internal void Remove(SceneObject o)
+    {
+        objects.Remove(o);
+        if (byName != null && byName.TryGetValue(o.Name, out var list)) list.Remove(o);
+    }
+
+    // Objects by name, in the order of Objects; kept up as objects come and go (a level makes and drops
+    // overlays all the time, and a lookup must not rebuild it), dropped when an object is renamed.
     Dictionary<string, List<SceneObject>>? byName;
 
     internal void NameChanged() => byName = null;

@@ -122,8 +122,10 @@ public sealed class FacilityAutopilot : IAutopilot, IHasMilestones
     void PlanTheNight()
     {
         goals.Clear();
-        var objects = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        things.Clear();
+        var objects = things;
         SceneObject Of(string name) => objects.TryGetValue(name, out var o) ? o : objects[name] = world.Find(name)!;
+        foreach (var name in new[] { Recorder, FaultPanel, MaintenanceLog, LeakingDrum, Terminal, Generator, Relay }) Of(name);
         XRGrabInteractable Grab(string name) => Of(name).GetComponent<XRGrabInteractable>()!;
         bool Near(string part, string target, float within) => !Of(part).Exists() || Vector3.Distance(Of(part).Transform.Position, Of(target).Transform.Position) <= within;
         bool Repaired(string name) => Of(name).GetComponent<RepairableObject>()?.isRepaired == true;
@@ -135,6 +137,7 @@ public sealed class FacilityAutopilot : IAutopilot, IHasMilestones
         var orbs = Enumerable.Range(1, 4).Select(i => Grab("Memory Orb " + i)).ToArray();
         // The odd door's debris is hidden until the control wall brings it: the fragment is the one the door's socket takes.
         var fragment = door.corruptedDebrisList!.First(d => d != null && d.CompareTag(NonEuclideanDoorManager.RepairedTag))!;
+        things[Fragment] = fragment;
         bool scanned(string name) => scannedNames.Contains(name);
         // What a player sees of the door's chain: the door standing in the wall, or already gone again behind the open portal.
         bool doorStood() => door.nonEuclideanDoor?.ActiveInHierarchy == true || portal.portalDoor?.ActiveInHierarchy == true || pedestal.orbsDeposited >= 4;
@@ -338,19 +341,27 @@ public sealed class FacilityAutopilot : IAutopilot, IHasMilestones
         }
     }
 
+    /// <summary>Goes to a spot, puts the scanner in a mode, aims it at a point and holds its trigger.</summary>
+    IEnumerator AimAndHold(Scanner.ScannerMode mode, Vector3 at, Vector3 spot)
+    {
+        yield return Go(spot, 0.2f);
+        yield return Mode(mode);
+        aim = at;
+        RigMoves.LookAt(input, rig!, at);
+        yield return Pause(0.5);
+        input.Hold(Right, XRControl.Trigger);
+    }
+
     readonly HashSet<string> scannedNames = new(StringComparer.Ordinal);
+    /// <summary>The things the night's work is done on, by name, found when the night is planned.</summary>
+    readonly Dictionary<string, SceneObject> things = new(StringComparer.Ordinal);
 
     /// <summary>Goes to a spot, aims at the thing and holds the trigger until the screen shows what the scan found.</summary>
     IEnumerator ScanAt(string target, Vector3 spot)
     {
-        var thing = world.Find(target);
-        if (thing == null) yield break;
-        yield return Go(spot, 0.2f);
-        yield return Mode(Scanner.ScannerMode.Scanner);
-        aim = thing.Transform.Position;
-        RigMoves.LookAt(input, rig!, thing.Transform.Position);
-        yield return Pause(0.5);
-        input.Hold(Right, XRControl.Trigger);
+        // Looked up once: a lookup by name after the scene changed (a scan's overlay comes and goes) rebuilds the index.
+        if (!things.TryGetValue(target, out var thing) || !thing.Exists()) yield break;
+        yield return AimAndHold(Scanner.ScannerMode.Scanner, thing.Transform.Position, spot);
         bool counting = false;
         double until = Now + 8;
         while (Now < until)
@@ -378,14 +389,8 @@ public sealed class FacilityAutopilot : IAutopilot, IHasMilestones
     /// <summary>Goes to a spot, aims at the broken thing and holds the trigger until it is repaired and has sunk back.</summary>
     IEnumerator RepairAt(string target, Vector3 spot)
     {
-        var thing = world.Find(target);
-        if (thing == null) yield break;
-        yield return Go(spot, 0.2f);
-        yield return Mode(Scanner.ScannerMode.Repair);
-        aim = thing.Transform.Position;
-        RigMoves.LookAt(input, rig!, thing.Transform.Position);
-        yield return Pause(0.5);
-        input.Hold(Right, XRControl.Trigger);
+        if (!things.TryGetValue(target, out var thing) || !thing.Exists()) yield break;
+        yield return AimAndHold(Scanner.ScannerMode.Repair, thing.Transform.Position, spot);
         bool repaired = false;
         double until = Now + 14;
         while (Now < until)
@@ -468,12 +473,7 @@ public sealed class FacilityAutopilot : IAutopilot, IHasMilestones
     {
         if (!Carrying(orb))
         {
-            yield return Go(spot, 0.2f);
-            yield return Mode(Scanner.ScannerMode.GravityGun);
-            aim = orb.Transform.Position;
-            RigMoves.LookAt(input, rig!, orb.Transform.Position);
-            yield return Pause(0.5);
-            input.Hold(Right, XRControl.Trigger);
+            yield return AimAndHold(Scanner.ScannerMode.GravityGun, orb.Transform.Position, spot);
             double until = Now + 4;
             while (Now < until && Vector3.Distance(orb.Transform.Position, beamOrigin!.Position) > 0.45f) yield return null;
             aim = null;

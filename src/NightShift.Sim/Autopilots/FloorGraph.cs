@@ -28,6 +28,10 @@ public sealed class FloorGraph
     readonly List<int>[] next;
     readonly float[] mine, theirs;
     readonly int[] from;
+    readonly bool[] done;
+    // The walks handed out are reused: a route is followed to its end (or dropped) before the next is asked for.
+    readonly List<Stop> route = new(), refuge = new();
+    readonly List<int> path = new();
     static readonly LayerMask Walls = LayerMask.Of(Layers.Default);
 
     public FloorGraph()
@@ -72,6 +76,7 @@ public sealed class FloorGraph
         mine = new float[nodes.Count];
         theirs = new float[nodes.Count];
         from = new int[nodes.Count];
+        done = new bool[nodes.Count];
     }
 
     int Add(string name, float x, float z, Kind kind)
@@ -89,7 +94,7 @@ public sealed class FloorGraph
     /// <summary>The shortest walk from a floor point to another, as points with whether each lies in a corridor.</summary>
     public List<Stop> Route(Vector3 start, Vector3 goal, PhysicsWorld physics)
     {
-        var route = new List<Stop>();
+        route.Clear();
         if (Clear(start, goal, physics) && Walker.Flat(goal - start).Length() < 8f && InCorridor(start) == InCorridor(goal))
         {
             route.Add(new Stop(goal, KindAt(goal)));
@@ -97,7 +102,7 @@ public sealed class FloorGraph
         }
         int s = Nearest(start, physics), g = Nearest(goal, physics);
         Distances(s, mine);
-        var path = new List<int>();
+        path.Clear();
         for (int n = g; n >= 0; n = from[n]) path.Add(n);
         path.Reverse();
         foreach (int n in path) route.Add(new Stop(nodes[n].At, nodes[n].Kind));
@@ -128,21 +133,21 @@ public sealed class FloorGraph
             float score = theirs[n] + nodes[n].Kind switch { Kind.Room => 8f, Kind.DeadEnd => -10f, _ => 0f } - mine[n] * 0.2f;
             if (score > bestScore) { bestScore = score; best = n; }
         }
-        var route = new List<Stop>();
+        refuge.Clear();
         if (best < 0)
         {
             // Nowhere is safe: away from it, to the neighbour it is farthest from.
             foreach (int k in next[s]) if (best < 0 || theirs[k] > theirs[best]) best = k;
-            route.Add(new Stop(nodes[best].At, nodes[best].Kind));
-            return route;
+            refuge.Add(new Stop(nodes[best].At, nodes[best].Kind));
+            return refuge;
         }
-        var path = new List<int>();
+        path.Clear();
         for (int n = best; n >= 0; n = from[n]) path.Add(n);
         path.Reverse();
         // The first point is where the player stands, unless he is already past it.
         if (path.Count > 1 && Walker.Flat(nodes[path[1]].At - player).Length() < Walker.Flat(nodes[path[1]].At - nodes[path[0]].At).Length()) path.RemoveAt(0);
-        foreach (int n in path) route.Add(new Stop(nodes[n].At, nodes[n].Kind));
-        return route;
+        foreach (int n in path) refuge.Add(new Stop(nodes[n].At, nodes[n].Kind));
+        return refuge;
     }
 
     /// <summary>What kind of place a floor point is: a corridor's, or a room's.</summary>
@@ -158,7 +163,7 @@ public sealed class FloorGraph
         var track = dist == mine;
         if (track) Array.Fill(from, -1);
         dist[source] = 0f;
-        var done = new bool[nodes.Count];
+        Array.Clear(done);
         for (int round = 0; round < nodes.Count; round++)
         {
             int u = -1;

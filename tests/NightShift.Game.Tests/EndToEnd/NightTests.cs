@@ -6,21 +6,12 @@ namespace NightShift.Game.Tests.EndToEnd;
 /// <summary>Whole nights on the real scenes, played through the simulated devices.</summary>
 public sealed class NightTests : IDisposable
 {
-    readonly List<string> dataDirs = new();
+    readonly TempFolders folders = new();
 
     /// <summary>A data folder of the test's own, removed when the test ends.</summary>
-    string TempData()
-    {
-        string dir = Directory.CreateTempSubdirectory("ns-e2e-").FullName;
-        dataDirs.Add(dir);
-        return dir;
-    }
+    string TempData() => folders.New("ns-e2e-");
 
-    public void Dispose()
-    {
-        foreach (var dir in dataDirs)
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => folders.Dispose();
 
     [Fact]
     public void The_menus_level_button_loads_the_attic()

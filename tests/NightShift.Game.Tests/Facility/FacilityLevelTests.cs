@@ -7,20 +7,12 @@ namespace NightShift.Game.Tests.Facility;
 /// <summary>"4 Facility" as it is built: reached from the menu, lost to the chaser, and its night's tasks.</summary>
 public sealed class FacilityLevelTests : IDisposable
 {
-    readonly List<string> dataDirs = new();
+    readonly TempFolders folders = new();
 
-    string TempData()
-    {
-        string dir = Directory.CreateTempSubdirectory("ns-facility-").FullName;
-        dataDirs.Add(dir);
-        return dir;
-    }
+    /// <summary>A data folder of the test's own, removed when the test ends.</summary>
+    string TempData() => folders.New("ns-facility-");
 
-    public void Dispose()
-    {
-        foreach (var dir in dataDirs)
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => folders.Dispose();
 
     [Fact]
     public void The_menus_third_level_button_opens_with_Level4Unlocked_and_loads_the_facility()

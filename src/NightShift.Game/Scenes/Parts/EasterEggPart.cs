@@ -113,13 +113,26 @@ public static class EasterEggPart
         return o.AddComponent<EasterEgg>(e => e.easterEggName = spot.Name);
     }
 
-    /// <summary>The facility's chaser as a desk toy, a hand high, its camera head cocked at whoever finds it.</summary>
+    /// <summary>
+    /// The facility's chaser as a desk toy a hand high: off-white body and long arms, its security-camera
+    /// head cocked, the red lens glowing.
+    /// </summary>
     static EasterEgg TinyWatcher(Level level, EggSpot spot)
     {
-        const float scale = 0.075f;
+        var kit = level.Kit;
         var o = Root(level, spot, new Vector3(0.08f, 0.19f, 0.08f), new Vector3(0, 0.095f, 0));
-        var toy = Art.ChaserModel.Build(level.World, level.Palette, o.Transform);
-        toy.Model.Transform.LocalScale = new Vector3(scale);
+        var shell = Lit("Toy Shell", new Color(0.66f, 0.64f, 0.58f), 0.35f);
+        var dark = Lit("Toy Joints", new Color(0.09f, 0.09f, 0.1f), 0.45f);
+        var t = o.Transform;
+        kit.Box("Toy Legs", new(0, 0.045f, 0), new(0.04f, 0.09f, 0.02f), dark, t, solid: false);
+        kit.Box("Toy Body", new(0, 0.11f, 0.005f), new(0.05f, 0.05f, 0.03f), shell, t, solid: false);
+        foreach (float x in new[] { -0.032f, 0.032f })
+            kit.Box("Toy Arm", new(x, 0.085f, 0.01f), new(0.008f, 0.08f, 0.008f), shell, t, solid: false);
+        var head = kit.Empty("Toy Camera Head", new(0, 0.155f, 0.012f), t);
+        head.Transform.LocalRotation = MathUtil.Euler(-20, 0, 14);
+        kit.Box("Toy Camera", new(0, 0, 0.008f), new(0.034f, 0.026f, 0.05f), shell, head.Transform, solid: false);
+        kit.Shape("Toy Lens", PrimitiveType.Cylinder, new(0, 0, 0.035f), new(0.018f, 0.004f, 0.018f), dark, head.Transform, solid: false, rotation: MathUtil.Euler(90, 0, 0));
+        kit.Shape("Toy Iris", PrimitiveType.Sphere, new(0, 0, 0.038f), new(0.008f, 0.008f, 0.004f), level.Palette.Eye, head.Transform, solid: false);
         return o.AddComponent<EasterEgg>(e => e.easterEggName = spot.Name);
     }
 
