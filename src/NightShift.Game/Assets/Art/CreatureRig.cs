@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Numerics;
+using NightShift.Host;
+
+namespace NightShift.Game.Art;
+
+/// <summary>
+/// A creature's skeleton at rest: bones by name, each with its parent and its place in the model's
+/// space (bones stand unrotated at rest, so a pose is a set of local turns about the model's axes).
+/// </summary>
+public sealed class Skeleton
+{
+    readonly List<(string Name, int Parent, Vector3 At)> bones = new();
+
+    public int Count => bones.Count;
+    public string Name(int bone) => bones[bone].Name;
+    public int Parent(int bone) => bones[bone].Parent;
+    public Vector3 Rest(int bone) => bones[bone].At;
+
+    /// <summary>Adds a bone at a place in the model's space; returns its index.</summary>
+    public int Add(string name, int parent, Vector3 rest)
+    {
+        bones.Add((name, parent, rest));
+        return bones.Count - 1;
+    }
+
+    public int this[string name] => bones.FindIndex(b => b.Name == name);
+
+    /// <summary>Bind poses of the rest pose: each bone only shifted, so its inverse is the shift back.</summary>
+    public Matrix4x4[] BindPoses()
+    {
+        var m = new Matrix4x4[bones.Count];
+        for (int i = 0; i < m.Length; i++) m[i] = Matrix4x4.CreateTranslation(-bones[i].At);
+        return m;
+    }
+}
+
+/// <summary>
+/// The meshes of one creature, baked once per run and shared by every copy (the creature, its close-up
+/// and its death-scene double): one skinned part per material, all on one skeleton.
+/// </summary>
+public sealed class BakedCreature
+{
+    public required Skeleton Skeleton { get; init; }
+    public required IReadOnlyList<BakedPart> Parts { get; init; }
+
+    /// <summary>Wall-clock milliseconds the bake took (all parts, built side by side).</summary>
+    public double BuildMilliseconds { get; init; }
+
+    public int TriangleCount => Parts.Sum(p => p.Mesh.TriangleCount);
+}
+
+/// <summary>One skinned mesh of a creature and the slot of the palette it is drawn with.</summary>
+public sealed record BakedPart(string Name, Mesh Mesh, Skin Skin, string MaterialSlot);
+
+/// <summary>Builds creature parts and puts baked creatures into scenes.</summary>
+public static class CreatureRig
+{
+    /// <summary>A part to bake: a sculpt meshed at a cell size, or a mesh built directly with its weights.</summary>
+    public sealed record PartRecipe(string Name, string MaterialSlot, Func<Skeleton, (Mesh Mesh, BoneWeight[] Weights)> Build);
+
+    public static PartRecipe Sculpted(string name, string slot, float cell, Func<Skeleton, Sculpt> sculpt) =>
+        new(name, slot, sk => { var r = sculpt(sk).Build(cell, sk.Count); return (r.Mesh, r.Weights); });
+
+    /// <summary>Bakes the parts side by side (they are independent) and binds them to the skeleton.</summary>
+    public static BakedCreature Bake(Skeleton skeleton, IReadOnlyList<PartRecipe> recipes)
+    {
+        var clock = Stopwatch.StartNew();
+        var built = new (Mesh Mesh, BoneWeight[] Weights)[recipes.Count];
+        Parallel.For(0, recipes.Count, i => built[i] = recipes[i].Build(skeleton));
+        var bind = skeleton.BindPoses();
+        var parts = new BakedPart[recipes.Count];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var (mesh, weights) = built[i];
+            mesh.IsReadable = true;
+            parts[i] = new BakedPart(recipes[i].Name, mesh, new Skin(recipes[i].Name + " Skin", weights, bind), recipes[i].MaterialSlot);
+        }
+        return new BakedCreature { Skeleton = skeleton, Parts = parts, BuildMilliseconds = clock.Elapsed.TotalMilliseconds };
+    }
+
+    /// <summary>
+    /// Puts a baked creature under <paramref name="model"/>: its bones as a tree of objects at their rest
+    /// places, and one skinned renderer per part with the palette's material for its slot.
+    /// </summary>
+    public static Transform[] Instantiate(GameWorld world, BakedCreature baked, Transform model, Func<string, Material> material)
+    {
+        var sk = baked.Skeleton;
+        var bones = new Transform[sk.Count];
+        for (int i = 0; i < sk.Count; i++)
+        {
+            int parent = sk.Parent(i);
+            var o = world.CreateObject(sk.Name(i), parent < 0 ? model : bones[parent]);
+            o.Transform.LocalPosition = sk.Rest(i) - (parent < 0 ? Vector3.Zero : sk.Rest(parent));
+            bones[i] = o.Transform;
+        }
+        foreach (var part in baked.Parts)
+        {
+            var o = world.CreateObject(part.Name, model);
+            var mat = material(part.MaterialSlot);
+            o.AddComponent<SkinnedMeshRenderer>(r =>
+            {
+                r.SharedMesh = part.Mesh;
+                r.Skin = part.Skin;
+                r.Bones = bones;
+                r.SharedMaterial = mat;
+            });
+        }
+        return bones;
+    }
+
+    /// <summary>
+    /// A closed, slightly curved blade (a feather, a tooth, a claw, a crown spike) from <paramref name="root"/>
+    /// towards <paramref name="tip"/>: <paramref name="width"/> across along <paramref name="side"/>, thick
+    /// <paramref name="thickness"/>, bowed by <paramref name="bow"/> metres along the normal, narrowing to a point.
+    /// </summary>
+    public static void Blade(MeshBuilder mb, int bone, Vector3 root, Vector3 tip, Vector3 side, float width, float thickness, float bow,
+        Color color, float tipWidth = 0f, int segments = 6, int secondBone = -1)
+    {
+        Vector3 along = tip - root;
+        float length = along.Length();
+        if (length < 1e-5f) return;
+        Vector3 dir = along / length;
+        side = MathUtil.Normalized(side - dir * Vector3.Dot(side, dir));
+        Vector3 normal = Vector3.Cross(dir, side);
+        // Rings of a flattened diamond: left edge, top, right edge, bottom.
+        int start = mb.Count;
+        for (int s = 0; s <= segments; s++)
+        {
+            float t = s / (float)segments;
+            float w = MathUtil.LerpUnclamped(width, tipWidth, t * t) * 0.5f * (s == segments && tipWidth <= 0f ? 0f : 1f);
+            float h = MathUtil.LerpUnclamped(thickness, thickness * 0.3f, t) * 0.5f;
+            Vector3 c = root + along * t + normal * (bow * 4f * t * (1f - t));
+            // The weight slides from the first bone to the second along the blade.
+            var weight = secondBone < 0 ? BoneWeight.Single(bone)
+                : new BoneWeight { Bone0 = bone, Bone1 = secondBone, Weight0 = 1f - t, Weight1 = t };
+            Vector3 bend = MathUtil.Normalized(normal - dir * (bow * 4f * (1f - 2f * t) / length));
+            mb.Add(c - side * w, -side, new Vector2(0, t), color, weight);
+            mb.Add(c + bend * h, bend, new Vector2(0.5f, t), color, weight);
+            mb.Add(c + side * w, side, new Vector2(1, t), color, weight);
+            mb.Add(c - bend * h, -bend, new Vector2(0.5f, t), color, weight);
+        }
+        for (int s = 0; s < segments; s++)
+            for (int k = 0; k < 4; k++)
+            {
+                int a = start + s * 4 + k, b = start + s * 4 + (k + 1) % 4;
+                int c = a + 4, d = b + 4;
+                mb.Face(a, b, d, c);
+            }
+        // Close the root.
+        mb.Face(start + 3, start + 2, start + 1, start);
+    }
+}
+
+/// <summary>Collects vertices with weights for meshes built directly; faces are turned to agree with the normals.</summary>
+public sealed class MeshBuilder(string name)
+{
+    readonly List<Vector3> v = new(), n = new();
+    readonly List<Vector2> uv = new();
+    readonly List<Color> c = new();
+    readonly List<BoneWeight> w = new();
+    readonly List<int> idx = new();
+
+    public int Count => v.Count;
+
+    public int Add(Vector3 position, Vector3 normal, Vector2 texcoord, Color color, BoneWeight weight)
+    {
+        v.Add(position); n.Add(MathUtil.Normalized(normal)); uv.Add(texcoord); c.Add(color); w.Add(weight);
+        return v.Count - 1;
+    }
+
+    /// <summary>A quad of four vertices in order around it; it faces the way its corners' normals point.</summary>
+    public void Face(int a, int b, int c2, int d)
+    {
+        Tri(a, b, c2);
+        Tri(a, c2, d);
+    }
+
+    public void Tri(int a, int b, int c2)
+    {
+        Vector3 face = Vector3.Cross(v[b] - v[a], v[c2] - v[a]);
+        if (Vector3.Dot(face, n[a] + n[b] + n[c2]) < 0f) (b, c2) = (c2, b);
+        idx.Add(a); idx.Add(b); idx.Add(c2);
+    }
+
+    /// <summary>Appends a sculpted body, shifting its weights' bones by nothing (they share the skeleton).</summary>
+    public void Append(Mesh mesh, BoneWeight[] weights)
+    {
+        int start = v.Count;
+        for (int i = 0; i < mesh.Vertices.Length; i++)
+            Add(mesh.Vertices[i], mesh.Normals[i], mesh.UVs.Length > i ? mesh.UVs[i] : Vector2.Zero, mesh.Colors?[i] ?? Color.White, weights[i]);
+        foreach (int i in mesh.Indices) idx.Add(start + i);
+    }
+
+    public (Mesh Mesh, BoneWeight[] Weights) Build()
+    {
+        var m = new Mesh(name) { Vertices = v.ToArray(), Normals = n.ToArray(), UVs = uv.ToArray(), Colors = c.ToArray(), Indices = idx.ToArray() };
+        m.MarkChanged();
+        return (m, w.ToArray());
+    }
+
+    /// <summary>A surface of revolution about the Y axis through <paramref name="center"/>: profile points (radius, height), bottom to top.</summary>
+    public void Lathe(Vector3 center, ReadOnlySpan<Vector2> profile, int segments, Color color, BoneWeight weight, Quaternion? rotation = null)
+    {
+        var rot = rotation ?? Quaternion.Identity;
+        int start = v.Count;
+        int rings = profile.Length;
+        for (int r = 0; r < rings; r++)
+        {
+            // The profile's normal: perpendicular to the neighbouring points' direction, pointing out.
+            Vector2 prev = profile[Math.Max(0, r - 1)], next = profile[Math.Min(rings - 1, r + 1)];
+            Vector2 d = next - prev;
+            Vector2 pn = Vector2.Normalize(new Vector2(d.Y, -d.X) is var q && q.LengthSquared() > 1e-12f ? q : new Vector2(1, 0));
+            for (int s = 0; s <= segments; s++)
+            {
+                float a = 2f * MathF.PI * s / segments;
+                float ca = MathF.Cos(a), sa = MathF.Sin(a);
+                var p = new Vector3(profile[r].X * ca, profile[r].Y, profile[r].X * sa);
+                var nn = new Vector3(pn.X * ca, pn.Y, pn.X * sa);
+                Add(center + MathUtil.Rotate(rot, p), MathUtil.Rotate(rot, nn), new Vector2(s / (float)segments * 4f, r / (float)(rings - 1)), color, weight);
+            }
+        }
+        for (int r = 0; r + 1 < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = start + r * (segments + 1) + s, b = a + 1, c2 = a + segments + 1, d = c2 + 1;
+                if (Vector3.DistanceSquared(v[a], v[c2]) < 1e-12f && Vector3.DistanceSquared(v[b], v[d]) < 1e-12f) continue;
+                Face(a, b, d, c2);
+            }
+    }
+}
