@@ -117,26 +117,3 @@ public static class DesktopProgram
         runner.RunSeconds(seconds);
     }
 }
-
-/// <summary>Saves the current screen to an exact path as PNG (call before the frame is shown).</summary>
-public static class Screenshot
-{
-    public static void Save(string path, Logger log)
-    {
-        try
-        {
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            string full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (ok) log.Info($"Screenshot saved to {full}");
-            else log.Warning($"Screenshot could not be written to {full}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Screenshot could not be written to {path}: {e.Message}");
-        }
-    }
-}

@@ -10,34 +10,39 @@ namespace NightShift.Game.Scenes;
 /// its furniture, the two windows with curtains, the trapdoor and ladder, the ventilation grille and
 /// the King's shaft, the security office corner, the creatures and everything the level run needs.
 /// </summary>
-public static partial class AtticScene
+public static class AtticScene
 {
     public static void Build(GameWorld world, Scene scene)
     {
-        var kit = new SceneKit(world);
-        var p = new Palette();
-        var attic = new AtticParts();
-        var root = kit.Empty("Attic", Vector3.Zero);
-        BuildShell(kit, p, root.Transform);
-        BuildFacilityFloor(kit, p, root.Transform);
-        BuildWindows(kit, p, root.Transform, attic);
-        BuildFurniture(kit, p, root.Transform, attic);
-        BuildTrapdoorAndLadder(kit, p, root.Transform, attic);
-        BuildVentilation(kit, p, root.Transform, attic);
-        BuildLighting(kit, p, root.Transform);
-        Wire(kit, p, attic);
-    }
+        var level = new Level(world);
+        var kit = level.Kit;
+        var p = level.Palette;
+        var root = kit.Empty("Attic", Vector3.Zero).Transform;
+        BuildShell(kit, p, root);
+        BuildFacilityFloor(kit, p, root);
+        var windowsRoot = kit.Empty("Windows", Vector3.Zero, root).Transform;
+        WindowPart.Handles[] windows = [WindowPart.Build(level, Window1, windowsRoot), WindowPart.Build(level, Window2, windowsRoot)];
+        var hidingZones = BuildFurniture(kit, p, root);
+        var trapdoor = TrapdoorPart.Build(level, Trapdoor, root);
+        BuildLadder(kit, p, root);
+        var (ventilation, radiation) = BuildVentilation(level, root);
+        level.Volume = BuildLighting(kit, p, root);
 
-    /// <summary>The objects the wiring step connects.</summary>
-    internal sealed class AtticParts
-    {
-        public readonly List<SceneObject> CurtainSets = new();
-        public readonly List<SceneObject> CurtainHandles = new();
-        public readonly List<Vector3> WindowOutsides = new();
-        public SceneObject? TrapdoorHinge, TrapdoorFrame, Grille, GrilleFrame, Desk, Monitor, ButtonPanel, Closet, BackDesk;
-        public SceneObject? FlashlightSpot, GeigerSpot, ClockWall;
-        public readonly List<SceneObject> RadioactiveSources = new();
-        public readonly List<SceneObject> HidingZones = new();
+        LevelBasics.Build(level, new BasicsSpec
+        {
+            Player = PlayerStart,
+            HandVelocity = true,
+            Run = new LevelRunSpec { UseClock = true, ClockFace = ClockFace },
+            PauseMenu = true,
+            Fade = true,
+        });
+        FlashlightPart.Build(level, FlashlightOnDesk);
+        GeigerPart.Build(level, GeigerOnDesk, radiation);
+        var office = SecurityOfficePart.Build(level, SecurityOffice);
+        VozezaPart.Build(level, VozezaRoute, new VozezaLinks(level.Rig!.Root, office.Manager, trapdoor.Controller, hidingZones));
+        RevadPart.Build(level, RevadVisits, windows[0].Curtains, windows[1].Curtains);
+        KingPart.Build(level, KingClimb, ventilation);
+        BuildNavigation(world, hidingZones);
     }
 
     static void BuildShell(SceneKit kit, Palette p, Transform root)
@@ -56,9 +61,9 @@ public static partial class AtticScene
         WallWithOpening(kit, p, shell, "Wall North", axisX: true, fixedCoord: AtticMaxZ, thickness: t, from: AtticMinX - t, to: AtticMaxX + t,
             openFrom: Grille.X - 0.45f, openTo: Grille.X + 0.45f, openBottom: Grille.Y - 0.45f, openTop: Grille.Y + 0.45f);
         WallWithOpening(kit, p, shell, "Wall West", axisX: false, fixedCoord: AtticMinX - t, thickness: t, from: AtticMinZ, to: AtticMaxZ,
-            openFrom: Window1.Z - 0.62f, openTo: Window1.Z + 0.62f, openBottom: Window1.Y - 0.6f, openTop: Window1.Y + 0.6f);
+            openFrom: Window1.Center.Z - 0.62f, openTo: Window1.Center.Z + 0.62f, openBottom: Window1.Center.Y - 0.6f, openTop: Window1.Center.Y + 0.6f);
         WallWithOpening(kit, p, shell, "Wall East", axisX: false, fixedCoord: AtticMaxX, thickness: t, from: AtticMinZ, to: AtticMaxZ,
-            openFrom: Window2.Z - 0.62f, openTo: Window2.Z + 0.62f, openBottom: Window2.Y - 0.6f, openTop: Window2.Y + 0.6f);
+            openFrom: Window2.Center.Z - 0.62f, openTo: Window2.Center.Z + 0.62f, openBottom: Window2.Center.Y - 0.6f, openTop: Window2.Center.Y + 0.6f);
 
         // A plank ceiling under the roof, with tie beams and posts.
         kit.Span("Ceiling", new(AtticMinX - t, WallHeight, AtticMinZ - t), new(AtticMaxX + t, WallHeight + 0.1f, AtticMaxZ + t), p.DarkWood, shell);
@@ -105,53 +110,13 @@ public static partial class AtticScene
             kit.Box("Pillar", new(x, y + 1.5f, -2.5f), new(0.4f, 3f, 0.4f), p.Concrete, f);
     }
 
-    static void BuildWindows(SceneKit kit, Palette p, Transform root, AtticParts parts)
-    {
-        var w = kit.Empty("Windows", Vector3.Zero, root).Transform;
-        foreach (var (center, side, name) in new[] { (Window1, -1, "Window 1"), (Window2, 1, "Window 2") })
-        {
-            var win = kit.Empty(name, center, w);
-            // Frame and mullions, glass, a sill.
-            var frame = win.Transform;
-            float fx = side * 0.1f;
-            kit.Box("Frame Top", new(fx, 0.62f, 0f), new(0.22f, 0.08f, 1.34f), p.DarkWood, frame);
-            kit.Box("Frame Bottom", new(fx, -0.62f, 0f), new(0.22f, 0.08f, 1.34f), p.DarkWood, frame);
-            kit.Box("Frame Left", new(fx, 0f, -0.65f), new(0.22f, 1.3f, 0.08f), p.DarkWood, frame);
-            kit.Box("Frame Right", new(fx, 0f, 0.65f), new(0.22f, 1.3f, 0.08f), p.DarkWood, frame);
-            kit.Box("Mullion", new(fx, 0f, 0f), new(0.06f, 1.2f, 0.05f), p.DarkWood, frame, solid: false);
-            kit.Box("Transom", new(fx, 0.1f, 0f), new(0.06f, 0.05f, 1.2f), p.DarkWood, frame, solid: false);
-            kit.Box("Glass", new(fx, 0f, 0f), new(0.02f, 1.2f, 1.2f), p.Glass, frame, solid: false);
-            kit.Box("Sill", new(-side * 0.12f, -0.68f, 0f), new(0.3f, 0.05f, 1.5f), p.Wood, frame);
-            parts.WindowOutsides.Add(center + new Vector3(side * 1.2f, 0f, 0f));
-
-            // Curtain rod and the curtain set: the controller slides both curtains along its local Z.
-            kit.Shape("Curtain Rod", PrimitiveType.Cylinder, new(-side * 0.2f, 0.86f, 0f), new(0.03f, 1.05f, 0.03f), p.Metal, frame, solid: false,
-                rotation: MathUtil.Euler(90, 0, 0));
-            var set = kit.Empty("Curtains", new(-side * 0.2f, 0.85f, 0f), frame);
-            parts.CurtainSets.Add(set);
-            foreach (var (cname, z) in new[] { ("Left Curtain", -0.95f), ("Right Curtain", 0.95f) })
-            {
-                var curtain = kit.Empty(cname, new(0f, 0f, z), set.Transform);
-                curtain.Transform.LocalScale = new Vector3(1f, 300f, 1f);
-                curtain.AddComponent<MeshFilter>(f => f.Mesh = Meshes.CurtainFolds());
-                curtain.AddComponent<MeshRenderer>(r => r.SharedMaterial = p.Curtain);
-            }
-            // The pull handle hangs beside the window on a cord.
-            var mount = kit.Empty("Curtain Handle Mount", new(-side * 0.25f, -0.55f, 0.95f), frame);
-            kit.Box("Cord", new(0f, 0.75f, 0f), new(0.012f, 0.7f, 0.012f), p.Cloth, mount.Transform, solid: false);
-            var handle = kit.Shape("Curtain Handle", PrimitiveType.Cylinder, new(0f, 0.5f, 0f), new(0.05f, 0.07f, 0.05f), p.Wood, mount.Transform, solid: false);
-            handle.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.6f, 1.2f, 1.6f));
-            parts.CurtainHandles.Add(handle);
-        }
-    }
-
-    static void BuildFurniture(SceneKit kit, Palette p, Transform root, AtticParts parts)
+    static List<Collider> BuildFurniture(SceneKit kit, Palette p, Transform root)
     {
         var f = kit.Empty("Furniture", Vector3.Zero, root).Transform;
+        var zones = new List<Collider>();
 
         // The security desk: a top on two side panels, open underneath so the player can crouch under it.
         var desk = kit.Empty("Security Desk", DeskCenter, f);
-        parts.Desk = desk;
         var d = desk.Transform;
         kit.Box("Desk Top", new(0f, 0.8f, 0f), new(DeskSize.X, 0.06f, DeskSize.Z), p.Wood, d);
         kit.Box("Desk Side Left", new(-DeskSize.X / 2 + 0.04f, 0.4f, 0f), new(0.06f, 0.78f, DeskSize.Z), p.Wood, d);
@@ -159,16 +124,13 @@ public static partial class AtticScene
         kit.Box("Desk Back", new(0f, 0.45f, -DeskSize.Z / 2 + 0.03f), new(DeskSize.X - 0.1f, 0.7f, 0.04f), p.Wood, d);
         kit.Box("Drawer", new(0.85f, 0.62f, 0.35f), new(0.5f, 0.22f, 0.3f), p.DarkWood, d);
         // The monitor, the button panel and a lamp.
-        var monitor = kit.Box("Monitor", new(0f, 1.25f, -0.25f), new(0.9f, 0.62f, 0.08f), p.Plastic, d);
-        parts.Monitor = monitor;
+        kit.Box("Monitor", new(0f, 1.25f, -0.25f), new(0.9f, 0.62f, 0.08f), p.Plastic, d);
         kit.Box("Monitor Stand", new(0f, 0.9f, -0.28f), new(0.12f, 0.18f, 0.12f), p.Plastic, d);
         kit.Box("Monitor Case", new(0f, 1.25f, -0.36f), new(0.7f, 0.5f, 0.18f), p.Plastic, d);
-        parts.ButtonPanel = kit.Box("Button Console", new(0f, 0.86f, 0.22f), new(0.9f, 0.06f, 0.22f), p.Metal, d);
+        kit.Box("Button Console", new(0f, 0.86f, 0.22f), new(0.9f, 0.06f, 0.22f), p.Metal, d);
         kit.Shape("Lamp Base", PrimitiveType.Cylinder, new(-0.95f, 0.85f, -0.25f), new(0.14f, 0.02f, 0.14f), p.Metal, d);
         kit.Box("Lamp Arm", new(-0.95f, 1.05f, -0.2f), new(0.025f, 0.4f, 0.025f), p.Metal, d, solid: false);
         kit.Shape("Lamp Shade", PrimitiveType.Sphere, new(-0.95f, 1.25f, -0.1f), new(0.16f, 0.1f, 0.16f), p.LampGlow, d, solid: false);
-        parts.FlashlightSpot = kit.Empty("Flashlight Spot", new(0.75f, 0.88f, 0.3f), d);
-        parts.GeigerSpot = kit.Empty("Geiger Spot", new(-0.55f, 0.9f, 0.28f), d);
         // A chair in front of the desk.
         var chair = kit.Empty("Chair", new(0.9f, 0f, 1.1f), d, yaw: 20f).Transform;
         kit.Box("Seat", new(0f, 0.45f, 0f), new(0.45f, 0.05f, 0.45f), p.DarkWood, chair);
@@ -177,20 +139,18 @@ public static partial class AtticScene
             kit.Box("Chair Leg", new(x, 0.22f, z), new(0.04f, 0.45f, 0.04f), p.DarkWood, chair, solid: false);
 
         // Zones the wolf cannot find the player in.
-        parts.HidingZones.Add(Zone(kit, "UnderDesk", DeskCenter + new Vector3(0f, 0.38f, 0f), new(DeskSize.X - 0.3f, 0.76f, DeskSize.Z - 0.1f), f));
+        zones.Add(kit.HidingZone(HidingZones[0].Name, HidingZones[0].Center, HidingZones[0].Size, f));
 
         // The old writing desk near the east wall: the player hides behind it, between desk and wall.
         var back = kit.Empty("Writing Desk", BackDesk, f);
-        parts.BackDesk = back;
         kit.Box("Writing Top", new(0f, 0.9f, 0f), new(0.8f, 0.06f, 2f), p.DarkWood, back.Transform);
         kit.Box("Writing Front", new(-0.38f, 0.45f, 0f), new(0.04f, 0.86f, 2f), p.DarkWood, back.Transform);
         kit.Box("Writing Side N", new(0f, 0.45f, 0.98f), new(0.8f, 0.86f, 0.04f), p.DarkWood, back.Transform);
         kit.Box("Books", new(0.1f, 1.05f, -0.6f), new(0.3f, 0.24f, 0.5f), p.Binding, back.Transform);
-        parts.HidingZones.Add(Zone(kit, "BehindDesk", new(39.5f, 0.6f, BackDesk.Z), new(0.9f, 1.2f, 2.0f), f));
+        zones.Add(kit.HidingZone(HidingZones[1].Name, HidingZones[1].Center, HidingZones[1].Size, f));
 
         // A closet with its doors ajar.
         var closet = kit.Empty("Wardrobe", ClosetCenter, f);
-        parts.Closet = closet;
         var c = closet.Transform;
         kit.Box("Closet Back", new(-0.58f, 1.1f, 0f), new(0.04f, 2.2f, 1.3f), p.DarkWood, c);
         kit.Box("Closet Side S", new(0f, 1.1f, -0.63f), new(1.2f, 2.2f, 0.04f), p.DarkWood, c);
@@ -198,7 +158,7 @@ public static partial class AtticScene
         kit.Box("Closet Top", new(0f, 2.22f, 0f), new(1.2f, 0.04f, 1.3f), p.DarkWood, c);
         kit.Box("Closet Door", new(0.75f, 1.1f, -0.45f), new(0.04f, 2.1f, 0.62f), p.Wood, c, yaw: -35f);
         kit.Box("Coat", new(-0.3f, 1.3f, 0.2f), new(0.3f, 0.9f, 0.4f), p.Cloth, c, solid: false);
-        parts.HidingZones.Add(Zone(kit, "Closet", ClosetCenter + new Vector3(0f, 0.6f, 0f), new(1.0f, 1.2f, 1.1f), f));
+        zones.Add(kit.HidingZone(HidingZones[2].Name, HidingZones[2].Center, HidingZones[2].Size, f));
 
         // Clutter: boxes, a trunk, an old mannequin, a shelf.
         kit.Box("Trunk", new(36.2f, 0.3f, 8.8f), new(1.1f, 0.6f, 0.6f), p.DarkWood, f);
@@ -213,35 +173,11 @@ public static partial class AtticScene
         kit.Shape("Mannequin Body", PrimitiveType.Capsule, new(30.0f, 1.0f, 5.0f), new(0.35f, 0.45f, 0.25f), p.Plaster, f);
         kit.Shape("Mannequin Head", PrimitiveType.Sphere, new(30.0f, 1.6f, 5.0f), new(0.22f, 0.26f, 0.22f), p.Plaster, f, solid: false);
         kit.Box("Mannequin Stand", new(30.0f, 0.28f, 5.0f), new(0.04f, 0.56f, 0.04f), p.Metal, f, solid: false);
-        // The clock and the congratulations panel live on the south wall above the desk.
-        parts.ClockWall = kit.Empty("Clock Wall", new(DeskCenter.X, 2.15f, AtticMinZ + 0.02f), f);
+        return zones;
     }
 
-    static SceneObject Zone(SceneKit kit, string name, Vector3 center, Vector3 size, Transform parent)
+    static void BuildLadder(SceneKit kit, Palette p, Transform root)
     {
-        // The player's position is the floor point under them: the zone reaches a little below the floor.
-        float bottom = MathF.Min(center.Y - size.Y / 2f, -0.3f);
-        float top = center.Y + size.Y / 2f;
-        center = center with { Y = (bottom + top) / 2f };
-        size = size with { Y = top - bottom };
-        var z = kit.Empty(name, center, parent);
-        z.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
-        z.Layer = Layers.IgnoreRaycast;
-        return z;
-    }
-
-    static void BuildTrapdoorAndLadder(SceneKit kit, Palette p, Transform root, AtticParts parts)
-    {
-        var t = kit.Empty("Trapdoor", Trapdoor, root).Transform;
-        parts.TrapdoorFrame = t.SceneObject;
-        kit.Box("Trapdoor Rim N", new(0f, 0.02f, 0.56f), new(1.2f, 0.05f, 0.08f), p.DarkWood, t);
-        kit.Box("Trapdoor Rim S", new(0f, 0.02f, -0.56f), new(1.2f, 0.05f, 0.08f), p.DarkWood, t);
-        kit.Box("Trapdoor Rim W", new(-0.56f, 0.02f, 0f), new(0.08f, 0.05f, 1.2f), p.DarkWood, t);
-        kit.Box("Trapdoor Rim E", new(0.56f, 0.02f, 0f), new(0.08f, 0.05f, 1.2f), p.DarkWood, t);
-        var hinge = kit.Empty("Trapdoor Hinge", new(0f, 0f, 0f), t);
-        parts.TrapdoorHinge = hinge;
-        kit.Box("Trapdoor Lid", new(0f, -0.03f, 0f), new(1.05f, 0.06f, 1.05f), p.Wood, hinge.Transform);
-        kit.Box("Trapdoor Ring", new(0f, 0.01f, 0.35f), new(0.12f, 0.02f, 0.04f), p.RustyMetal, hinge.Transform, solid: false);
         // The ladder from the facility floor up to the trapdoor.
         var ladder = kit.Empty("Ladder", new(Trapdoor.X, FacilityY, Trapdoor.Z + 0.45f), root);
         ladder.Transform.LocalRotation = MathUtil.Euler(-8, 0, 0);
@@ -249,18 +185,13 @@ public static partial class AtticScene
         ladder.AddComponent<MeshRenderer>(r => r.SharedMaterial = p.Wood);
     }
 
-    static void BuildVentilation(SceneKit kit, Palette p, Transform root, AtticParts parts)
+    static (VentilationPart.Handles, List<GeigerCounter.ReactiveObject>) BuildVentilation(Level level, Transform root)
     {
+        var kit = level.Kit;
+        var p = level.Palette;
         var v = kit.Empty("Ventilation", Vector3.Zero, root).Transform;
         // The grille sits in the north wall high up; the shaft behind it drops to the facility floor.
-        var frame = kit.Empty("Grille Frame", Grille + new Vector3(0f, 0f, -0.02f), v);
-        parts.GrilleFrame = frame;
-        var grille = kit.Empty("Grille", Vector3.Zero, frame.Transform);
-        grille.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Grille(7));
-        grille.AddComponent<MeshRenderer>(r => r.SharedMaterial = p.Metal);
-        grille.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
-        grille.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 1f, 0.05f));
-        parts.Grille = grille;
+        var ventilation = VentilationPart.Build(level, Ventilation, v);
         float sx = Grille.X, sz0 = AtticMaxZ + 0.2f, sz1 = AtticMaxZ + 1.4f;
         kit.Span("Shaft Back", new(sx - 0.7f, FacilityY, sz1), new(sx + 0.7f, 2.7f, sz1 + 0.1f), p.RustyMetal, v);
         kit.Span("Shaft West", new(sx - 0.8f, FacilityY, sz0), new(sx - 0.7f, 2.7f, sz1), p.RustyMetal, v);
@@ -275,15 +206,11 @@ public static partial class AtticScene
         rail.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Ladder(1.0f, 2));
         rail.AddComponent<MeshRenderer>(r => r.SharedMaterial = p.Metal);
         // Barrels with radioactive paint near the King's path; one leaks inside the shaft.
-        foreach (var (pos, name) in new[] { (new Vector3(sx + 1.3f, 0.45f, AtticMaxZ - 0.6f), "Barrel"), (new Vector3(sx - 1.3f, 0.45f, AtticMaxZ - 0.6f), "Barrel"), (new Vector3(sx, FacilityY + 0.45f, AtticMaxZ + 0.8f), "Leaking Barrel") })
-        {
-            var barrel = kit.Shape(name, PrimitiveType.Cylinder, pos, new(0.55f, 0.45f, 0.55f), p.RustyMetal, v);
-            kit.Shape("Barrel Band", PrimitiveType.Cylinder, Vector3.Zero, new(1.02f, 0.12f, 1.02f), p.WarningPaint, barrel.Transform, solid: false);
-            parts.RadioactiveSources.Add(barrel);
-        }
+        var sources = RadiationSources.Select(spot => GeigerPart.Source(level, spot, v)).ToList();
+        return (ventilation, sources);
     }
 
-    static void BuildLighting(SceneKit kit, Palette p, Transform root)
+    static PostProcessVolume BuildLighting(SceneKit kit, Palette p, Transform root)
     {
         var l = kit.Empty("Lighting", Vector3.Zero, root).Transform;
         var render = kit.World.GetSystem<RenderWorld>();
@@ -295,8 +222,8 @@ public static partial class AtticScene
         var moon = kit.Empty("Moon", new(34f, 20f, 6f), l);
         moon.Transform.Rotation = MathUtil.Euler(35f, -70f, 0f);
         moon.AddComponent<Light>(x => { x.Type = LightType.Directional; x.Color = new Color(0.45f, 0.55f, 0.8f); x.Intensity = 0.25f; });
-        kit.SpotLight("Moonbeam West", Window1 + new Vector3(-1.5f, 1.2f, 0f), MathUtil.LookRotation(new Vector3(1f, -0.55f, 0.1f)), new Color(0.55f, 0.65f, 0.95f), 2.2f, 9f, 40f, l);
-        kit.SpotLight("Moonbeam East", Window2 + new Vector3(1.5f, 1.2f, 0f), MathUtil.LookRotation(new Vector3(-1f, -0.55f, -0.1f)), new Color(0.55f, 0.65f, 0.95f), 2.2f, 9f, 40f, l);
+        kit.SpotLight("Moonbeam West", Window1.Center + new Vector3(-1.5f, 1.2f, 0f), MathUtil.LookRotation(new Vector3(1f, -0.55f, 0.1f)), new Color(0.55f, 0.65f, 0.95f), 2.2f, 9f, 40f, l);
+        kit.SpotLight("Moonbeam East", Window2.Center + new Vector3(1.5f, 1.2f, 0f), MathUtil.LookRotation(new Vector3(-1f, -0.55f, -0.1f)), new Color(0.55f, 0.65f, 0.95f), 2.2f, 9f, 40f, l);
         // The desk lamp, the monitor's glow and a bulb over the facility floor.
         kit.PointLight("Desk Lamp Light", DeskCenter + new Vector3(-0.95f, 1.15f, -0.05f), new Color(1f, 0.78f, 0.5f), 1.4f, 3.5f, l);
         kit.PointLight("Monitor Glow", DeskCenter + new Vector3(0f, 1.25f, 0.2f), new Color(0.4f, 0.9f, 0.6f), 0.6f, 2.2f, l);
@@ -316,6 +243,41 @@ public static partial class AtticScene
         var ca = profile.Add<ChromaticAberration>(); ca.Active = true; ca.Intensity = 0.05f;
         var vig = profile.Add<Vignette>(); vig.Active = true; vig.Intensity = 0.3f;
         profile.Add<MotionBlur>();
-        volumeObject.AddComponent<PostProcessVolume>(v => v.SharedProfile = profile);
+        return volumeObject.AddComponent<PostProcessVolume>(v => v.SharedProfile = profile);
+    }
+
+    /// <summary>
+    /// Where Vozeza walks: the facility floor around the attic's footprint (navigation holds one floor per
+    /// spot, and he never walks between the floors: he is placed under the trapdoor and in the attic), the
+    /// spot under the trapdoor, and the attic floor around the trapdoor hole, with the furniture cut out.
+    /// </summary>
+    static void BuildNavigation(GameWorld w, IEnumerable<Collider> hidingZones)
+    {
+        var mesh = new NavMesh { AgentRadius = 0.35f, CellSize = 0.25f };
+        float y = FacilityY, m = 0.4f;
+        void Area(float x0, float z0, float x1, float z1, float top) =>
+            mesh.AddWalkableArea(Bounds.FromMinMax(new Vector3(x0, top - 0.2f, z0), new Vector3(x1, top, z1)));
+        Area(FacilityMinX + m, FacilityMinZ + m, FacilityMaxX - m, AtticMinZ - 0.4f, y);
+        Area(FacilityMinX + m, AtticMaxZ + 1.6f, FacilityMaxX - m, FacilityMaxZ - m, y);
+        Area(FacilityMinX + m, AtticMinZ - 0.4f, AtticMinX - 0.4f, AtticMaxZ + 1.6f, y);
+        Area(AtticMaxX + 0.4f, AtticMinZ - 0.4f, FacilityMaxX - m, AtticMaxZ + 1.6f, y);
+        Area(Trapdoor.X - 0.5f, Trapdoor.Z - 0.5f, Trapdoor.X + 0.5f, Trapdoor.Z + 0.5f, y);
+        float hx0 = Trapdoor.X - 0.6f, hx1 = Trapdoor.X + 0.6f, hz0 = Trapdoor.Z - 0.6f, hz1 = Trapdoor.Z + 0.6f;
+        Area(AtticMinX + 0.3f, AtticMinZ + 0.3f, AtticMaxX - 0.3f, hz0, 0f);
+        Area(AtticMinX + 0.3f, hz1, AtticMaxX - 0.3f, AtticMaxZ - 0.3f, 0f);
+        Area(AtticMinX + 0.3f, hz0, hx0, hz1, 0f);
+        Area(hx1, hz0, AtticMaxX - 0.3f, hz1, 0f);
+        // Furniture and machinery: every solid collider standing on a floor, except the creatures and props.
+        foreach (var c in w.GetSystem<PhysicsWorld>().Colliders)
+        {
+            if (c.IsTrigger || c.AttachedRigidbody != null || c.SceneObject.Tag == "Animatronic") continue;
+            var b = c.Bounds;
+            bool onAttic = b.Min.Y < 1.2f && b.Max.Y > 0.05f && b.Min.Y > -0.5f;
+            bool onFacility = b.Min.Y < y + 1.2f && b.Max.Y > y + 0.05f && b.Min.Y > y - 0.5f;
+            if ((onAttic || onFacility) && b.Size.Y > 0.1f) mesh.AddObstacle(b);
+        }
+        // He never steps into a hiding place: he stops outside and waits for the player to come out.
+        foreach (var zone in hidingZones) mesh.AddObstacle(zone.Bounds);
+        w.GetSystem<NavigationSystem>().Mesh = mesh;
     }
 }

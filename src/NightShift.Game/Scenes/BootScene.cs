@@ -9,9 +9,9 @@ public static class BootScene
 {
     public static void Build(GameWorld world, Scene scene)
     {
-        var kit = new SceneKit(world);
-        world.CreateObject("Scene Transitions").AddComponent<SceneTransitionManager>();
-        var rig = SceneRigs.Player(world, Vector3.Zero, 0f);
+        var level = LevelBasics.Build(world, new BasicsSpec { Player = new RigStart(Vector3.Zero, 0f), Achievements = false });
+        var kit = level.Kit;
+        var rig = level.Rig!;
         rig.Head.BackgroundColor = Color.Black;
         world.GetSystem<RenderWorld>().AmbientLight = Color.Black;
 

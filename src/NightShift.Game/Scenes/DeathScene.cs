@@ -12,10 +12,10 @@ public static class DeathScene
 {
     public static void Build(GameWorld world, Scene scene)
     {
-        var kit = new SceneKit(world);
-        var p = new Palette();
-        world.CreateObject("Scene Transitions").AddComponent<SceneTransitionManager>();
-        var rig = SceneRigs.Player(world, Vector3.Zero, 0f);
+        var level = LevelBasics.Build(world, new BasicsSpec { Player = new RigStart(Vector3.Zero, 0f), Achievements = false });
+        var kit = level.Kit;
+        var p = level.Palette;
+        var rig = level.Rig!;
 
         var stage = kit.Empty("Stage", Vector3.Zero).Transform;
         kit.Span("Floor", new(-6, -0.2f, -4), new(6, 0, 10), p.Concrete, stage);

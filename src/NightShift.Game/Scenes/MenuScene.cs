@@ -16,12 +16,10 @@ public static class MenuScene
 
     public static void Build(GameWorld world, Scene scene)
     {
-        var kit = new SceneKit(world);
-        var p = new Palette();
-        BuildRoom(kit, p);
-        world.CreateObject("Scene Transitions").AddComponent<SceneTransitionManager>();
-        world.CreateObject("Achievements").AddComponent<AchievementHandler>();
-        var rig = SceneRigs.Player(world, new Vector3(0f, 0f, 0f), 0f);
+        var level = new Level(world);
+        var kit = level.Kit;
+        BuildRoom(kit, level.Palette);
+        LevelBasics.Build(level, new BasicsSpec { Player = new RigStart(Vector3.Zero, 0f) });
 
         var canvas = kit.Panel("Menu Canvas", new Vector3(0f, 1.55f, 2.2f), -Vector3.UnitZ, new Vector2(1400, 900), 800f, new Color(0.03f, 0.03f, 0.05f, 0.88f));
         var c = canvas;
@@ -41,21 +39,7 @@ public static class MenuScene
         // Options page: master volume and turn style.
         var options = Page(world, c, "Options Page");
         kit.Text(c, "Options Title", "Options", new(0, 330), new(1000, 100), 72, Title).Transform.SetParent(options.Transform, false);
-        kit.Text(c, "Volume Label", "Master volume", new(-300, 150), new(400, 60), 36, Color.White).Transform.SetParent(options.Transform, false);
-        var slider = world.CreateObject("Volume Slider", options.Transform).AddComponent<Slider>(s =>
-        {
-            s.Position = new(200, 150); s.Size = new(500, 50); s.MinValue = 0f; s.MaxValue = 1f;
-        });
-        slider.SetValueWithoutNotify(world.GetSystem<AudioSystem>().MasterVolume);
-        kit.Text(c, "Turn Label", "Turning", new(-300, 40), new(400, 60), 36, Color.White).Transform.SetParent(options.Transform, false);
-        var dropdown = world.CreateObject("Turn Dropdown", options.Transform).AddComponent<Dropdown>(d =>
-        {
-            d.Position = new(200, 40); d.Size = new(500, 60);
-        });
-        dropdown.Options.AddRange(["Snap turn", "Continuous turn"]);
-        dropdown.SetValueWithoutNotify(world.Prefs.GetInt("turn", 0));
-        var turnPref = options.AddComponent<SetTurnTypeFromPlayerPref>(t => { t.snapTurn = rig.SnapTurn; t.continuousTurn = rig.ContinuousTurn; });
-        options.AddComponent<SetOptionFromUI>(o => { o.volumeSlider = slider; o.turnDropdown = dropdown; o.turnTypeFromPlayerPref = turnPref; });
+        OptionsPage.Build(level, c, options, OptionsPage.MenuRows);
         var optionsBack = Button(kit, c, options, "Options Back", "Back", new(0, -300));
         menu.options = options;
 
@@ -76,9 +60,9 @@ public static class MenuScene
         var levels = Page(world, c, "Levels Page");
         kit.Text(c, "Levels Title", "Choose a night", new(0, 330), new(1000, 100), 72, Title).Transform.SetParent(levels.Transform, false);
         var selection = canvas.SceneObject.AddComponent<SelectionLevels>();
-        selection.levelButtons.Add(Button(kit, c, levels, "Level 2 Button", "The Facility", new(0, 150), 560));
+        selection.levelButtons.Add(Button(kit, c, levels, "Level 2 Button", "The Tutorial", new(0, 150), 560));
         selection.levelButtons.Add(Button(kit, c, levels, "Level 3 Button", "The Attic", new(0, 40), 560));
-        selection.levelButtons.Add(Button(kit, c, levels, "Level 4 Button", "The Basement", new(0, -70), 560));
+        selection.levelButtons.Add(Button(kit, c, levels, "Level 4 Button", "The Facility", new(0, -70), 560));
         var levelsBack = Button(kit, c, levels, "Levels Back", "Back", new(0, -300));
         menu.levels = levels;
         menu.selectionLevels = selection;

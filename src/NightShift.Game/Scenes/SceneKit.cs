@@ -49,6 +49,19 @@ public sealed class SceneKit(GameWorld world)
     public SceneObject Span(string name, Vector3 min, Vector3 max, Material material, Transform? parent = null, bool solid = true) =>
         Box(name, (min + max) / 2f, Vector3.Abs(max - min), material, parent, solid);
 
+    /// <summary>
+    /// A trigger volume where creatures cannot find the player. The player's position is the floor point
+    /// under them, so the zone reaches a little below the floor.
+    /// </summary>
+    public BoxCollider HidingZone(string name, Vector3 center, Vector3 size, Transform? parent = null)
+    {
+        float bottom = MathF.Min(center.Y - size.Y / 2f, -0.3f);
+        float top = center.Y + size.Y / 2f;
+        var zone = Empty(name, center with { Y = (bottom + top) / 2f }, parent);
+        zone.Layer = Layers.IgnoreRaycast;
+        return zone.AddComponent<BoxCollider>(c => { c.Size = size with { Y = top - bottom }; c.IsTrigger = true; });
+    }
+
     public Light PointLight(string name, Vector3 position, Color color, float intensity, float range, Transform? parent = null)
     {
         var o = Empty(name, position, parent);

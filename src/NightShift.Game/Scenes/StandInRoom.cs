@@ -12,11 +12,9 @@ public static class StandInRoom
 {
     public static SceneBuilder Builder(string title) => (world, scene) =>
     {
-        var kit = new SceneKit(world);
-        var p = new Palette();
-        world.CreateObject("Scene Transitions").AddComponent<SceneTransitionManager>();
-        world.CreateObject("Achievements").AddComponent<AchievementHandler>();
-        SceneRigs.Player(world, Vector3.Zero, 0f);
+        var level = LevelBasics.Build(world, new BasicsSpec { Player = new RigStart(Vector3.Zero, 0f) });
+        var kit = level.Kit;
+        var p = level.Palette;
 
         var room = kit.Empty("Storeroom", Vector3.Zero).Transform;
         kit.Span("Floor", new(-3, -0.2f, -2), new(3, 0, 5), p.Concrete, room);
@@ -32,12 +30,12 @@ public static class StandInRoom
 
         var canvas = kit.Panel("Stand-in Panel", new(0, 1.55f, 2.2f), -Vector3.UnitZ, new Vector2(1000, 560), 800f, new Color(0.03f, 0.03f, 0.05f, 0.9f));
         kit.Text(canvas, "Title", title, new(0, 170), new(950, 100), 64, new Color(0.9f, 0.85f, 0.7f));
-        kit.Text(canvas, "Message", "This night is not open yet.\nThe facility's doors are still sealed.", new(0, 30), new(950, 160), 36, Color.White);
+        kit.Text(canvas, "Message", "This night is not open yet.\nIts doors are still sealed.", new(0, 30), new(950, 160), 36, Color.White);
         var back = kit.Button(canvas, "Back Button", "Back to the menu", new(0, -170), new(520, 90), 38);
         back.OnClick.AddListener(() =>
         {
             back.Interactable = false;
-            SceneTransitionManager.singleton?.GoToSceneAsync(SceneIndex.MainMenu);
+            SceneTransitionManager.GoTo(world, SceneIndex.MainMenu);
         });
     };
 }

@@ -18,7 +18,7 @@ public sealed class PauseMenuManager : Behaviour
     public Button? resetOrientationButton;
     public Button? backButton;
 
-    /// <summary>The head camera the menu follows; also the parent moved by the orientation reset.</summary>
+    /// <summary>The parent in which the head camera moves: the menu follows that head, the orientation reset moves this.</summary>
     public SceneObject? playerCamera;
     public Vector3 menuOffset = new(0f, 0f, 2f);
     public InputAction? menuActionReference = InputAction.Button("Menu", XRNode.LeftHand, s => s.MenuButton);
@@ -73,7 +73,7 @@ public sealed class PauseMenuManager : Behaviour
         isMenuActive = !isMenuActive;
         gameMenuCanvas.SetActive(isMenuActive);
         if (!isMenuActive) return;
-        if (playerCamera != null) targetPosition = HeadFollowPanel.Target(playerCamera.Transform, menuOffset, flatten: false);
+        if (Head() is Transform head) targetPosition = HeadFollowPanel.Target(head, menuOffset, flatten: false);
         EnablePauseMenu();
     }
 
@@ -143,7 +143,22 @@ public sealed class PauseMenuManager : Behaviour
 
     public void PositionMenu()
     {
-        if (gameMenuCanvas == null || playerCamera == null) return;
-        targetPosition = HeadFollowPanel.Follow(gameMenuCanvas.Transform, playerCamera.Transform, menuOffset, followSpeed, Time.DeltaTime);
+        if (gameMenuCanvas == null || Head() is not Transform head) return;
+        targetPosition = HeadFollowPanel.Follow(gameMenuCanvas.Transform, head, menuOffset, followSpeed, Time.DeltaTime);
     }
+
+    /// <summary>
+    /// What the menu follows: the head camera that moves inside <see cref="playerCamera"/> (the tracking
+    /// space sits on the floor, so following it would put the menu at the player's feet), or the
+    /// assigned object itself when no head moves inside it.
+    /// </summary>
+    Transform? Head()
+    {
+        if (playerCamera == null) return null;
+        if (!head.Exists() || head!.Transform.Parent != playerCamera.Transform)
+            head = playerCamera.GetComponentInChildren<Camera>();
+        return head != null ? head.Transform : playerCamera.Transform;
+    }
+
+    Camera? head;
 }

@@ -82,11 +82,7 @@ public abstract class Component
     /// <summary>Starts a routine owned by this component. Its first step runs at once.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
-    public void StopRoutine(Routine? routine)
-    {
-        if (routine != null && routine.Owner == this) routine.Stop();
-        else routine?.Stop();
-    }
+    public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()
     {
@@ -109,12 +105,6 @@ public abstract class Component
     protected void Destroy(Component? c) { if (c != null) World.Destroy(c); }
 
     public override string ToString() => $"{GetType().Name}({SceneObject?.Name})";
-}
-
-/// <summary>Base of the game's own components: these are what a level registers and stops.</summary>
-public abstract class Behaviour : Component
-{
-    public override bool IsGameLogic => true;
 }
 
 /// <summary>Runs components of the marked type earlier (negative) or later (positive) than others in each phase.</summary>

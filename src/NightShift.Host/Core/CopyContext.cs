@@ -146,9 +146,3 @@ public sealed class CopyContext
         return value; // value types and shared references
     }
 }
-
-/// <summary>Marks shared assets (meshes, materials, textures, clips, controllers): copies share them.</summary>
-public interface IAsset
-{
-    string Name { get; }
-}

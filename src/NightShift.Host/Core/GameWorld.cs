@@ -205,7 +205,6 @@ public sealed class GameWorld : IDisposable
     public void DestroyImmediate(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        bool wasActive = obj.ActiveInHierarchy;
         // Children first: their components see their parents still alive.
         for (int i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyImmediate(obj.Transform.GetChild(i).SceneObject);
         foreach (var c in obj.components.ToArray()) Lifecycle.Destroy(c);
@@ -213,7 +212,6 @@ public sealed class GameWorld : IDisposable
         obj.IsDestroyed = true;
         obj.Transform.DetachFromParent();
         obj.Scene.Remove(obj);
-        _ = wasActive;
     }
 
     /// <summary>Keeps an object (a root) alive across scene loads.</summary>

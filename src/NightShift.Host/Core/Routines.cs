@@ -5,18 +5,9 @@ namespace NightShift.Host;
 /// <summary>Something a timed routine can yield to wait on. Wait objects hold no per-use state, so they can be cached.</summary>
 public abstract class Wait
 {
-    /// <summary>One frame (the same as yielding null).</summary>
-    public static readonly Wait NextFrame = new WaitFrames();
-
     /// <summary>The next physics step.</summary>
     public static readonly Wait FixedStep = new WaitForFixedStep();
-
-    public static WaitForSeconds Seconds(float seconds) => new(seconds);
-    public static WaitUntil Until(Func<bool> condition) => new(condition);
-    public static WaitUntil While(Func<bool> condition) => new(() => !condition());
 }
-
-sealed class WaitFrames : Wait { }
 
 public sealed class WaitForFixedStep : Wait { }
 
@@ -39,9 +30,9 @@ public sealed class WaitUntil(Func<bool> condition) : Wait
 }
 
 /// <summary>
-/// A running timed routine: a C# iterator stepped by the host. Yield null or <see cref="Wait.NextFrame"/>
-/// for one frame, a <see cref="WaitForSeconds"/>, <see cref="Wait.FixedStep"/>, a <see cref="WaitUntil"/>,
-/// another <see cref="Routine"/> (resumes as soon as it ends) or an IEnumerator (run as a nested routine).
+/// A running timed routine: a C# iterator stepped by the host. Yield null for one frame, a
+/// <see cref="WaitForSeconds"/>, <see cref="Wait.FixedStep"/>, a <see cref="WaitUntil"/>, another
+/// <see cref="Routine"/> (resumes as soon as it ends) or an IEnumerator (run as a nested routine).
 /// </summary>
 public sealed class Routine
 {
@@ -90,7 +81,7 @@ public sealed class Routine
                 if (!r.IsDone && r.waitingOn == this) r.Owner.World.Routines.Advance(r);
     }
 
-    /// <summary>Runs the routine until its next wait; returns false when it ended.</summary>
+    /// <summary>Runs the routine until its next wait or its end.</summary>
     internal void Step(RoutineScheduler scheduler)
     {
         var world = Owner.World;
@@ -119,7 +110,6 @@ public sealed class Routine
             switch (y)
             {
                 case null:
-                case WaitFrames:
                     SetWait(WaitKind.Frame, world);
                     return;
                 case WaitForSeconds s:

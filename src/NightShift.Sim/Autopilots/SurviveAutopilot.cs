@@ -110,7 +110,7 @@ public sealed class SurviveAutopilot : IAutopilot
         if (vozezaComing) { doing = "hide"; LetGoOfHandle(); Hide(); }
         else if (kingClimbing) { doing = "vent"; LetGoOfHandle(); RouteTo(VentStep(), 0.2f); }
         else if (revadAtWindow) { doing = "curtains"; HoldCurtains(revad!.currentCurtainController, now); }
-        else { doing = "guard"; LetGoOfHandle(); RouteTo(AtticLayout.PlayerStart, 0.3f); }
+        else { doing = "guard"; LetGoOfHandle(); RouteTo(AtticLayout.PlayerStart.Floor, 0.3f); }
 
         // The flashlight: flash what threatens, otherwise keep it off and charged.
         Vector3? target = null;

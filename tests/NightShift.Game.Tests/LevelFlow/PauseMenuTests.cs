@@ -1,17 +1,27 @@
 using System.Numerics;
+using NightShift.Game.Scenes;
 using NightShift.Host;
 
 namespace NightShift.Game.Tests.LevelFlow;
 
 public class PauseMenuTests
 {
+    /// <summary>A level with the player rig and the pause menu as every level builds them.</summary>
     sealed class Pause
     {
         public GameTestWorld W = null!;
         public PauseMenuManager P = null!;
-        public SceneObject Canvas = null!, PausePage = null!, OptionsPage = null!, Rig = null!;
+        public SceneObject Canvas => P.gameMenuCanvas!;
+        public SceneObject PausePage => P.pauseMenu!;
+        public SceneObject OptionsPage => P.optionsMenu!;
+        /// <summary>The tracking space the head moves in, which the orientation reset moves.</summary>
+        public SceneObject Rig => P.playerCamera!;
         public Camera Head = null!;
-        public Button Resume = null!, Options = null!, Leave = null!, Reset = null!, Back = null!;
+        public Button Resume => P.resumeButton!;
+        public Button Options => P.optionsButton!;
+        public Button Leave => P.leaveButton!;
+        public Button Reset => P.resetOrientationButton!;
+        public Button Back => P.backButton!;
         public Button[] All => [Resume, Options, Leave, Reset, Back];
 
         public void PressMenu()
@@ -27,29 +37,16 @@ public class PauseMenuTests
     static Pause Build(Action<Pause>? arrange = null)
     {
         var p = new Pause();
-        p.W = new GameTestWorld((w, lm) =>
+        var basics = GameTestWorld.Basics(useClock: true) with { Player = new RigStart(Vector3.Zero, 0f), PauseMenu = true };
+        p.W = new GameTestWorld(level =>
         {
-            p.Rig = w.CreateObject("Camera Offset");
-            p.Head = w.CreateObject("Main Camera", new Vector3(0f, 1.6f, 0f), p.Rig.Transform).AddComponent<Camera>(c => c.IsMain = true);
-            p.Canvas = w.CreateObject("Game Menu", new Vector3(-4f, 1f, 0f));
-            p.Canvas.AddComponent<Canvas>();
-            p.PausePage = w.CreateObject("Pause", p.Canvas.Transform);
-            p.OptionsPage = w.CreateObject("Options", p.Canvas.Transform);
-            Button B(string name, SceneObject page) => w.CreateObject(name, page.Transform).AddComponent<Button>();
-            p.Resume = B("Resume", p.PausePage);
-            p.Options = B("OptionsButton", p.PausePage);
-            p.Leave = B("Leave", p.PausePage);
-            p.Reset = B("Reset Orientation", p.PausePage);
-            p.Back = B("Back", p.OptionsPage);
-            p.P = w.CreateObject("Pause Menu").AddComponent<PauseMenuManager>(m =>
-            {
-                m.gameMenuCanvas = p.Canvas; m.pauseMenu = p.PausePage; m.optionsMenu = p.OptionsPage;
-                m.resumeButton = p.Resume; m.optionsButton = p.Options; m.leaveButton = p.Leave;
-                m.resetOrientationButton = p.Reset; m.backButton = p.Back;
-                m.playerCamera = p.Rig;
-            });
+            p.P = level.PauseMenu!;
+            p.Head = level.Rig!.Head;
+            // The head is not driven by a device in these tests: it stays where the test puts it.
+            p.Head.GetComponent<TrackedPoseDriver>()!.Enabled = false;
+            p.Canvas.Transform.Position = new Vector3(-4f, 1f, 0f);
             arrange?.Invoke(p);
-        }, useClock: true);
+        }, basics);
         p.W.Step();
         return p;
     }
@@ -67,7 +64,7 @@ public class PauseMenuTests
         Assert.True(p.Canvas.ActiveSelf);
         Assert.True(p.PausePage.ActiveSelf);
         Assert.False(p.OptionsPage.ActiveSelf);
-        var target = new Vector3(0f, 0f, 2f); // the rig's place, flattened forward × 2
+        var target = new Vector3(0f, 1.6f, 2f); // two metres before the head, at eye height
         Assert.Equal(target, p.P.targetPosition);
         // Two frames of gliding (the press frame and the release frame), not a jump.
         float expected = Vector3.Distance(start, target) * MathF.Pow(1f - 2f / 72f, 2);
@@ -90,7 +87,7 @@ public class PauseMenuTests
         Assert.True(p.P.isMenuActive);
         Assert.True(Vector3.Distance(p.Canvas.Transform.Position, shown) < 0.2f);
         p.W.Seconds(5);
-        Assert.True(Vector3.Distance(p.Canvas.Transform.Position, new Vector3(2f, 0f, 0f)) < 0.01f);
+        Assert.True(Vector3.Distance(p.Canvas.Transform.Position, new Vector3(2f, 1.6f, 0f)) < 0.01f);
         Assert.Equal(1f, Vector3.Dot(p.Canvas.Transform.Forward, Vector3.UnitX), 3); // faces the player
     }
 

@@ -1,35 +1,50 @@
+using NightShift.Game.Scenes;
 using NightShift.Host;
 
 namespace NightShift.Game.Tests;
 
 /// <summary>
-/// A small level for component tests: a scene at build index 3 named "3 Attic" (or another name)
-/// with an achievement handler, a scene transition manager and a level manager, and empty stand-ins
-/// for the menu (1) and the death scene (5). Extra objects are added by the test's own builder.
-/// The second constructor builds any set of scenes instead (menus, the death scene).
+/// A small level for component tests, built with the level basics like every scene of the game: a
+/// scene at build index 3 named "3 Attic" (or another name) with the transition manager, the
+/// achievement handler and the level manager (the clock off unless asked), and empty stand-ins for
+/// the menu (1) and the death scene (5). The game's assets are installed, so parts get their real
+/// sounds. Extra objects and parts are added by the test's own builder. The second constructor
+/// builds any set of scenes instead (menus, the death scene).
 /// </summary>
 public sealed class GameTestWorld
 {
     public GameWorld World { get; }
     public HeadlessRunner Runner { get; }
 
+    /// <summary>The level being tested, once its scene is built.</summary>
+    public Level Level { get; private set; } = null!;
+
     public GameTestWorld(Action<GameWorld, LevelManager>? build = null, bool useClock = false, string sceneName = "3 Attic",
         int buildIndex = 3, ulong seed = 1, float frameStep = 1f / 72f)
+        : this(level => build?.Invoke(level.World, level.Manager!), Basics(useClock), sceneName, buildIndex, seed, frameStep)
+    {
+    }
+
+    /// <summary>A level with the given basics; <paramref name="build"/> adds the parts under test.</summary>
+    public GameTestWorld(Action<Level>? build, BasicsSpec basics, string sceneName = "3 Attic", int buildIndex = 3, ulong seed = 1,
+        float frameStep = 1f / 72f)
     {
         World = new GameWorld(new GameWorldOptions { Seed = seed });
+        GameAssets.Register(World.Assets);
         World.Scenes.Register(1, "1 Main Menu", (w, s) => w.CreateObject("Menu"));
         World.Scenes.Register(5, "5 Death", (w, s) => w.CreateObject("Death"));
         World.Scenes.Register(buildIndex, sceneName, (w, s) =>
         {
-            w.CreateObject("Achievements").AddComponent<AchievementHandler>();
-            w.CreateObject("Transitions").AddComponent<SceneTransitionManager>();
-            var lm = w.CreateObject("LevelManager").AddComponent<LevelManager>();
-            lm.useClock = useClock;
-            build?.Invoke(w, lm);
+            Level = LevelBasics.Build(w, basics);
+            build?.Invoke(Level);
         });
         World.Scenes.LoadSceneNow(buildIndex);
         Runner = new HeadlessRunner(World, frameStep);
     }
+
+    /// <summary>The basics of a component test: no player, a level run without sounds, its clock as asked.</summary>
+    public static BasicsSpec Basics(bool useClock = false) =>
+        new() { Run = new LevelRunSpec { UseClock = useClock, Ambience = null, Victory = null } };
 
     /// <summary>
     /// A world of the given scenes, started at <paramref name="startIndex"/>. Build indices 1 to 5 that

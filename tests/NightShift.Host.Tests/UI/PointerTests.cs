@@ -10,7 +10,7 @@ public class PointerTests
     {
         var world = new GameWorld();
         var panel = world.CreateObject("Panel", new Vector3(0, 0, 2));
-        var canvas = panel.AddComponent<Canvas>(c => { c.Size = new Vector2(400, 400); c.PixelsPerMetre = 400; });
+        panel.AddComponent<Canvas>(c => { c.Size = new Vector2(400, 400); c.PixelsPerMetre = 400; });
         var page = world.CreateObject("Page", panel.Transform);
         var button = world.CreateObject("Button", page.Transform).AddComponent<Button>(b => { b.Position = Vector2.Zero; b.Size = new Vector2(100, 100); });
         page.SetActive(false);
@@ -28,6 +28,5 @@ public class PointerTests
         for (int i = 0; i < 50; i++) { ui.SetPointer(0, ray, pressed: false); world.Step(0.01f); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(button.IsHovered);
-        _ = canvas;
     }
 }

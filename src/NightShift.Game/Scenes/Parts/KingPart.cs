@@ -1,0 +1,51 @@
+using System.Numerics;
+using NightShift.Game.Art;
+using NightShift.Game.Sounds;
+using NightShift.Host;
+
+namespace NightShift.Game.Scenes;
+
+/// <summary>The King's poses as he climbs: hidden, then each step up his shaft; the last is where he kills from.</summary>
+public sealed record KingSpots(IReadOnlyList<(Vector3 Position, Quaternion Rotation)> Poses);
+
+/// <summary>The Ruzu za Zore: he climbs a shaft late in the night, announced through the ventilation grille he opens.</summary>
+public static class KingPart
+{
+    public static readonly Vector3 CloseUpOffset = new(0, -1.85f, 0.6f);
+
+    public sealed record Handles(AnimatronicUnderAttic King, AudioSource Voice, SceneObject CloseUp, SceneObject Bottom, SceneObject[] Poses);
+
+    public static Handles Build(Level level, KingSpots spots, VentilationPart.Handles? ventilation)
+    {
+        var w = level.World;
+        var kit = level.Kit;
+        var posesRoot = kit.Empty("King Poses", Vector3.Zero).Transform;
+        string[] names = ["King Hidden", "King Shaft Low", "King Shaft High", "King At Grille"];
+        var poses = spots.Poses.Select((pose, i) =>
+        {
+            var p = kit.Empty(i < names.Length ? names[i] : "King Pose " + i, pose.Position, posesRoot);
+            p.Transform.Rotation = pose.Rotation;
+            return p;
+        }).ToArray();
+
+        var o = CreatureBody.Begin(level, "Ruzu za Zore", poses.Length > 0 ? poses[0].Transform.Position : Vector3.Zero);
+        var (_, bottom, _) = CreatureModels.King(w, level.Palette, o.Transform);
+        o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = 2.3f; c.Center = new Vector3(0, 1.15f, 0); });
+        var voice = kit.Source(o, null, 1f, minDistance: 1.5f, maxDistance: 25f);
+        var closeUp = CreatureBody.CloseUp(level, "King Jumpscare", t => CreatureModels.King(w, level.Palette, t).Model, CloseUpOffset);
+        var king = CreatureBody.AddController<AnimatronicUnderAttic>(o, k =>
+        {
+            k.phasePositions = poses;
+            k.bottomTransform = bottom;
+            k.ventilationSound = level.Sound(SoundPaths.KingVentilation);
+            k.ventilationAudioSource = ventilation?.Audio;
+            k.ventilationController = ventilation?.Controller;
+            k.audioSource = voice;
+            k.flashSound = level.Sound(SoundPaths.KingFlash);
+            k.jumpscareSound = level.Sound(SoundPaths.KingJumpscare);
+            k.electricityFlashedEffect = CreatureBody.Sparks(level, o.Transform, new Vector3(0, 1.6f, 0));
+            k.jumpscareObject = closeUp;
+        });
+        return new Handles(king, voice, closeUp, bottom, poses);
+    }
+}

@@ -1,0 +1,7 @@
+namespace NightShift.Host;
+
+/// <summary>Marks shared assets (meshes, materials, textures, clips, controllers): copies share them.</summary>
+public interface IAsset
+{
+    string Name { get; }
+}
