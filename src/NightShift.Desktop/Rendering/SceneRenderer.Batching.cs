@@ -142,6 +142,18 @@ public sealed unsafe partial class SceneRenderer
                     else if (pixels < 60f) mesh = low;
                 }
             }
+            else if (r is SkinnedMeshRenderer sr)
+            {
+                if (!Visible(sr.Bounds)) continue;
+                mesh = posed.Get(sr);
+                if (mesh == null)
+                {
+                    gpu.WarnOnce("noskin:" + r.SceneObject.Path, $"Renderer: '{r.SceneObject.Path}' has a skin that does not fit its mesh or bones; it is not drawn.");
+                    continue;
+                }
+                // Posed copies are in world space already.
+                model = Matrix4x4.Identity;
+            }
             else if (r is LineRenderer lr)
             {
                 if (lr.Points.Count < 2 || !Visible(lr.Bounds)) continue;

@@ -18,6 +18,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 {
     readonly Logger log;
     readonly GpuResources gpu;
+    readonly PosedMeshes posed;
     readonly Fonts fonts;
     readonly CanvasPainter canvases;
     RL.Shader skyShader, vertexColorShader;
@@ -59,6 +60,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         this.log = log;
         RenderScale = Math.Clamp(renderScale, 0.25f, 1f);
         gpu = new GpuResources(log);
+        posed = new PosedMeshes(gpu);
         fonts = new Fonts(gpu);
         canvases = new CanvasPainter(gpu, fonts);
         fallbackMaterial = new NightShift.Host.Material(NightShift.Host.Material.Unlit, "Missing") { Color = new NightShift.Host.Color(1f, 0f, 1f, 1f) };
@@ -89,6 +91,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         UpdateVideos(rw);
         Profiler.Mark("video");
         canvases.Prune(ui);
+        posed.Prune();
         if (!Skip("canvas")) canvases.PaintAll(ui);
         Profiler.Mark("canvas");
 

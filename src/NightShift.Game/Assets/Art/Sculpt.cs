@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using NightShift.Host;
 
 namespace NightShift.Game.Art;
@@ -24,6 +25,8 @@ public sealed class Sculpt
         public Vector3 Origin, Axis, Side, Up;
         public float Girth;
         public abstract float Distance(Vector3 p);
+
+        public void Retexture(Vector3 origin, Vector3 axis, float girth) => Frame(origin, axis, girth);
 
         protected void Frame(Vector3 origin, Vector3 axis, float girth)
         {
@@ -57,6 +60,7 @@ public sealed class Sculpt
         }
 
         // After Inigo Quilez's exact round cone.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector3 p)
         {
             Vector3 pa = p - a;
@@ -94,6 +98,7 @@ public sealed class Sculpt
         }
 
         // A bound that is exact on the surface and good near it (Quilez).
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector3 p)
         {
             Vector3 q = MathUtil.Rotate(inverse, p - center);
@@ -123,6 +128,7 @@ public sealed class Sculpt
             Frame(center - along * h, along, (half.X + half.Y + half.Z - h) * 0.5f);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector3 p)
         {
             Vector3 q = Vector3.Abs(MathUtil.Rotate(inverse, p - center)) - half;
@@ -134,6 +140,32 @@ public sealed class Sculpt
     {
         public readonly List<Shape> Shapes = new();
         public float Cell; // 0: the cell size given to Build
+    }
+
+    /// <summary>A ring: a tube of radius <c>minor</c> round a circle of radius <c>major</c> about its local Y axis.</summary>
+    sealed class Torus : Shape
+    {
+        readonly Vector3 center;
+        readonly float major, minor;
+        readonly Quaternion inverse;
+
+        public Torus(Vector3 center, float major, float minor, Quaternion rotation)
+        {
+            this.center = center; this.major = major; this.minor = minor;
+            inverse = Quaternion.Inverse(rotation);
+            float r = major + minor;
+            Min = center - new Vector3(r);
+            Max = center + new Vector3(r);
+            Frame(center, MathUtil.Rotate(rotation, Vector3.UnitY), major);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public override float Distance(Vector3 p)
+        {
+            Vector3 q = MathUtil.Rotate(inverse, p - center);
+            float ring = MathF.Sqrt(q.X * q.X + q.Z * q.Z) - major;
+            return MathF.Sqrt(ring * ring + q.Y * q.Y) - minor;
+        }
     }
 
     readonly List<Group> groups = [new Group()];
@@ -178,6 +210,22 @@ public sealed class Sculpt
 
     public Sculpt Plate(int bone, Vector3 center, Vector3 half, float rounding, float blend, Color? tint = null, Quaternion? rotation = null) =>
         Add(new RoundBox(center, half, rounding, rotation ?? Quaternion.Identity), bone, blend, false, tint);
+
+    public Sculpt Ring(int bone, Vector3 center, float major, float minor, float blend, Color? tint = null, Quaternion? rotation = null) =>
+        Add(new Torus(center, major, minor, rotation ?? Quaternion.Identity), bone, blend, false, tint);
+
+    /// <summary>Turns the texture of the shape added last to run along <paramref name="axis"/> (feathers pointing that way).</summary>
+    public Sculpt Along(Vector3 axis)
+    {
+        var s = shapes.Count > 0 ? shapes[^1] : null;
+        if (s != null)
+        {
+            Vector3 c = (s.Min + s.Max) * 0.5f;
+            float half = Vector3.Dot(Vector3.Abs(MathUtil.Normalized(axis)), (s.Max - s.Min) * 0.5f);
+            s.Retexture(c - MathUtil.Normalized(axis) * half, axis, s.Girth);
+        }
+        return this;
+    }
 
     /// <summary>Carves a capsule out of what was added before it (eye sockets, a mouth, worn holes).</summary>
     public Sculpt CutLimb(Vector3 a, Vector3 b, float ra, float rb, float blend) => Add(new RoundCone(a, b, ra, rb), -1, blend, true, null);
@@ -228,6 +276,7 @@ public sealed class Sculpt
         return g;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float Field(List<Shape> shapes, Vector3 p)
     {
         float g = Far;
@@ -241,6 +290,7 @@ public sealed class Sculpt
         return g;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     Vector3 Gradient(List<Shape> shapes, Vector3 p, float e)
     {
         float dx = Field(shapes, p + new Vector3(e, 0, 0)) - Field(shapes, p - new Vector3(e, 0, 0));
@@ -259,17 +309,20 @@ public sealed class Sculpt
     public Result Build(float cell, int boneCount)
     {
         if (groups.Count == 1) return Build(groups[0].Shapes, groups[0].Cell > 0f ? groups[0].Cell : cell, boneCount);
-        var mb = new MeshBuilder(Name);
-        foreach (var g in groups)
+        // Pieces are independent: they are meshed side by side and joined in their order.
+        var pieces = new Result?[groups.Count];
+        Parallel.For(0, groups.Count, i =>
         {
-            if (g.Shapes.Count == 0) continue;
-            var r = Build(g.Shapes, g.Cell > 0f ? g.Cell : cell, boneCount);
-            mb.Append(r.Mesh, r.Weights);
-        }
+            var g = groups[i];
+            if (g.Shapes.Count > 0) pieces[i] = Build(g.Shapes, g.Cell > 0f ? g.Cell : cell, boneCount);
+        });
+        var mb = new MeshBuilder(Name);
+        foreach (var r in pieces) if (r != null) mb.Append(r.Mesh, r.Weights);
         var (mesh, weights) = mb.Build();
         return new Result(mesh, weights);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     Result Build(List<Shape> shapes, float cell, int boneCount)
     {
         float reachPad = cell * 2f;
@@ -291,14 +344,25 @@ public sealed class Sculpt
         Array.Fill(grid, Far);
         int At(int i, int j, int k) => i + nx * (j + ny * k);
 
-        // Each shape writes only the grid points it can reach, in the order the shapes were given.
-        foreach (var s in shapes)
+        // Each shape writes only the grid points it can reach, in the order the shapes were given; slices
+        // of the grid are independent, so they are filled side by side.
+        var ranges = new (int I0, int I1, int J0, int J1, int K0, int K1)[shapes.Count];
+        for (int si = 0; si < shapes.Count; si++)
         {
+            var s = shapes[si];
             float pad = Reach(s);
-            int i0 = Math.Max(0, (int)MathF.Floor((s.Min.X - pad - min.X) / cell)), i1 = Math.Min(nx - 1, (int)MathF.Ceiling((s.Max.X + pad - min.X) / cell));
-            int j0 = Math.Max(0, (int)MathF.Floor((s.Min.Y - pad - min.Y) / cell)), j1 = Math.Min(ny - 1, (int)MathF.Ceiling((s.Max.Y + pad - min.Y) / cell));
-            int k0 = Math.Max(0, (int)MathF.Floor((s.Min.Z - pad - min.Z) / cell)), k1 = Math.Min(nz - 1, (int)MathF.Ceiling((s.Max.Z + pad - min.Z) / cell));
-            for (int k = k0; k <= k1; k++)
+            ranges[si] = (Math.Max(0, (int)MathF.Floor((s.Min.X - pad - min.X) / cell)), Math.Min(nx - 1, (int)MathF.Ceiling((s.Max.X + pad - min.X) / cell)),
+                Math.Max(0, (int)MathF.Floor((s.Min.Y - pad - min.Y) / cell)), Math.Min(ny - 1, (int)MathF.Ceiling((s.Max.Y + pad - min.Y) / cell)),
+                Math.Max(0, (int)MathF.Floor((s.Min.Z - pad - min.Z) / cell)), Math.Min(nz - 1, (int)MathF.Ceiling((s.Max.Z + pad - min.Z) / cell)));
+        }
+        for (int k = 0; k < nz; k++)
+        {
+            for (int si = 0; si < shapes.Count; si++)
+            {
+                var (i0, i1, j0, j1, k0, k1) = ranges[si];
+                if (k < k0 || k > k1) continue;
+                var s = shapes[si];
+                float pad = Reach(s);
                 for (int j = j0; j <= j1; j++)
                     for (int i = i0; i <= i1; i++)
                     {
@@ -308,6 +372,7 @@ public sealed class Sculpt
                         float d = s.Distance(p);
                         grid[at] = s.Cut ? -SmoothMin(-grid[at], d, s.Blend) : SmoothMin(grid[at], d, s.Blend);
                     }
+            }
         }
 
         // One vertex per cell the surface crosses, at the mean of its edges' crossings.
@@ -323,15 +388,15 @@ public sealed class Sculpt
             for (int j = 0; j < ny - 1; j++)
                 for (int i = 0; i < nx - 1; i++)
                 {
+                    // Most cells lie wholly inside or outside: their corners' signs say so before any position is worked out.
                     int inside = 0;
                     for (int c = 0; c < 8; c++)
                     {
-                        int di = c & 1, dj = (c >> 1) & 1, dk = (c >> 2) & 1;
-                        corner[c] = grid[At(i + di, j + dj, k + dk)];
-                        cornerPos[c] = min + new Vector3(i + di, j + dj, k + dk) * cell;
+                        corner[c] = grid[At(i + (c & 1), j + ((c >> 1) & 1), k + ((c >> 2) & 1))];
                         if (corner[c] < 0f) inside++;
                     }
                     if (inside == 0 || inside == 8) continue;
+                    for (int c = 0; c < 8; c++) cornerPos[c] = min + new Vector3(i + (c & 1), j + ((c >> 1) & 1), k + ((c >> 2) & 1)) * cell;
                     Vector3 sum = Vector3.Zero;
                     int n = 0;
                     for (int e = 0; e < 12; e++)
@@ -367,28 +432,31 @@ public sealed class Sculpt
                         Quad(cellVertex[CellAt(i - 1, j - 1, k)], cellVertex[CellAt(i, j - 1, k)], cellVertex[CellAt(i, j, k)], cellVertex[CellAt(i - 1, j, k)], here);
                 }
 
-        // Pull each vertex onto the surface and take its normal from the field's slope.
+        // Pull each vertex onto the surface and take its normal from the field's slope (vertices are
+        // independent, so they are worked out side by side).
         var verts = positions.ToArray();
         var normals = new Vector3[verts.Length];
         float eps = cell * 0.5f;
-        for (int v = 0; v < verts.Length; v++)
+        Parallel.For(0, (verts.Length + 255) / 256, chunk =>
         {
-            Vector3 p = verts[v];
-            for (int it = 0; it < 2; it++)
+            for (int v = chunk * 256, end = Math.Min(verts.Length, v + 256); v < end; v++)
             {
+                Vector3 p = verts[v];
                 float f = Field(shapes, p);
                 Vector3 g = Gradient(shapes, p, eps);
                 float g2 = g.LengthSquared();
-                if (g2 < 1e-8f) break;
-                Vector3 step = g * (f / g2);
-                float len = step.Length();
-                if (len > cell * 0.75f) step *= cell * 0.75f / len;
-                p -= step;
+                if (g2 > 1e-8f)
+                {
+                    Vector3 step = g * (f / g2);
+                    float len = step.Length();
+                    if (len > cell * 0.75f) step *= cell * 0.75f / len;
+                    p -= step;
+                }
+                verts[v] = p;
+                var gn = Gradient(shapes, p, eps);
+                normals[v] = gn.LengthSquared() > 1e-12f ? Vector3.Normalize(gn) : Vector3.UnitY;
             }
-            verts[v] = p;
-            var gn = Gradient(shapes, p, eps);
-            normals[v] = gn.LengthSquared() > 1e-12f ? Vector3.Normalize(gn) : Vector3.UnitY;
-        }
+        });
 
         // Each triangle faces the way its corners' normals point.
         var idx = indices.ToArray();
@@ -402,49 +470,55 @@ public sealed class Sculpt
         var uvs = new Vector2[verts.Length];
         var colors = new Color[verts.Length];
         var weights = new BoneWeight[verts.Length];
-        Span<float> boneWeight = stackalloc float[Math.Max(1, boneCount)];
-        for (int v = 0; v < verts.Length; v++)
+        int bones = Math.Max(1, boneCount);
+        Parallel.For(0, (verts.Length + 255) / 256, chunk =>
         {
-            Vector3 p = verts[v];
-            boneWeight.Clear();
-            Shape? nearest = null;
-            float best = float.MaxValue;
-            Vector3 tint = Vector3.Zero;
-            float tintSum = 0f;
-            // First the nearest shape, then how close each other one comes to it.
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                var s = shapes[i];
-                if (s.Cut || !InBox(s, p, Reach(s))) continue;
-                float d = s.Distance(p);
-                if (d < best) { best = d; nearest = s; }
-            }
-            if (nearest == null) { weights[v] = BoneWeight.Single(0); colors[v] = Color.White; continue; }
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                var s = shapes[i];
-                if (s.Cut || !InBox(s, p, Reach(s))) continue;
-                float d = s.Distance(p) - best;
-                float falloff = MathF.Max(s.Blend, cell) * 0.5f;
-                float w = MathF.Exp(-d / falloff);
-                if (w < 0.01f) continue;
-                int bone = (uint)s.Bone < (uint)boneWeight.Length ? s.Bone : 0;
-                if (w > boneWeight[bone]) boneWeight[bone] = w;
-                tint += new Vector3(s.Tint.R, s.Tint.G, s.Tint.B) * w;
-                tintSum += w;
-            }
-            weights[v] = Strongest(boneWeight);
-            var col = tint / MathF.Max(tintSum, 1e-6f);
-            float mottle = 1f - Mottle + Mottle * 2f * Noise.Value(p / MathF.Max(MottleScale, 1e-3f));
-            var color = new Color(col.X * mottle, col.Y * mottle, col.Z * mottle, 1f);
-            if (Paint != null) color = Paint(p, normals[v], color);
-            colors[v] = color;
-            uvs[v] = Around(nearest, p);
-        }
+            Span<float> boneWeight = stackalloc float[bones];
+            for (int v = chunk * 256, end = Math.Min(verts.Length, v + 256); v < end; v++)
+                Dress(shapes, verts[v], normals[v], cell, boneWeight, out weights[v], out colors[v], out uvs[v]);
+        });
 
         var mesh = new Mesh(Name) { Vertices = verts, Normals = normals, UVs = uvs, Colors = colors, Indices = idx };
         mesh.MarkChanged();
         return new Result(mesh, weights);
+    }
+
+    /// <summary>A vertex's bones (the nearest shapes' bones, fading with how much farther each lies), colour and texture coordinates.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Dress(List<Shape> shapes, Vector3 p, Vector3 normal, float cell, Span<float> boneWeight, out BoneWeight weight, out Color color, out Vector2 uv)
+    {
+        boneWeight.Clear();
+        Shape? nearest = null;
+        float best = float.MaxValue;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (s.Cut || !InBox(s, p, Reach(s))) continue;
+            float d = s.Distance(p);
+            if (d < best) { best = d; nearest = s; }
+        }
+        if (nearest == null) { weight = BoneWeight.Single(0); color = Color.White; uv = Vector2.Zero; return; }
+        Vector3 tint = Vector3.Zero;
+        float tintSum = 0f;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (s.Cut || !InBox(s, p, Reach(s))) continue;
+            float d = s.Distance(p) - best;
+            float falloff = MathF.Max(s.Blend, cell) * 0.5f;
+            float w = MathF.Exp(-d / falloff);
+            if (w < 0.01f) continue;
+            int bone = (uint)s.Bone < (uint)boneWeight.Length ? s.Bone : 0;
+            if (w > boneWeight[bone]) boneWeight[bone] = w;
+            tint += new Vector3(s.Tint.R, s.Tint.G, s.Tint.B) * w;
+            tintSum += w;
+        }
+        weight = Strongest(boneWeight);
+        var col = tint / MathF.Max(tintSum, 1e-6f);
+        float mottle = 1f - Mottle + Mottle * 2f * Noise.Value(p / MathF.Max(MottleScale, 1e-3f));
+        color = new Color(col.X * mottle, col.Y * mottle, col.Z * mottle, 1f);
+        if (Paint != null) color = Paint(p, normal, color);
+        uv = Around(nearest, p);
     }
 
     Vector2 Around(Shape s, Vector3 p)
