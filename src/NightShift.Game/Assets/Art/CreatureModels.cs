@@ -87,7 +87,7 @@ public static class CreatureModels
         return (model, poser);
     }
 
-    /// <summary>The King; returns the model and the point at his base that is placed on his poses.</summary>
+    /// <summary>The King; returns the model and the point at his base that is placed on his poses (beside the model, on <paramref name="parent"/>).</summary>
     public static (SceneObject Model, SceneObject Bottom, CreaturePoser Poser) King(GameWorld world, Palette p, Transform parent)
     {
         var model = world.CreateObject("Ruzu za Zore Model", parent);
@@ -100,7 +100,8 @@ public static class CreatureModels
             KingModel.Jewels => p.Jewel,
             _ => p.KingEye,
         });
-        var bottom = world.CreateObject("Bottom", model.Transform);
+        // On his own object, not the model: the model's glides and hangs must not move the point his poses are measured by.
+        var bottom = world.CreateObject("Bottom", parent);
         bottom.Transform.LocalPosition = Vector3.Zero;
         var poser = model.AddComponent<CreaturePoser>();
         poser.kind = CreaturePoser.Kind.King;

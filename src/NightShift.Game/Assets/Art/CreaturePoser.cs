@@ -38,6 +38,16 @@ public sealed class CreaturePoser : Behaviour
     /// <summary>What a glide may not pass through.</summary>
     public LayerMask glideBlockers = new(1 << Layers.Default);
 
+    /// <summary>
+    /// A place the creature is put where its body must sit differently than standing on its origin (the
+    /// King clinging in his shaft, hanging at the grille): within 5 cm of <c>At</c>, the model shifts by
+    /// <c>Offset</c> and turns by <c>Turn</c> (both in its parent's space) and, if <c>Cling</c>, holds on with raised arms.
+    /// </summary>
+    public readonly record struct Anchor(Vector3 At, Vector3 Offset, Quaternion Turn, bool Cling);
+
+    /// <summary>The anchors of this creature's places.</summary>
+    public List<Anchor> anchors = new();
+
     readonly Dictionary<string, Transform> bones = new(StringComparer.Ordinal);
     Transform? model;
     Vector3 restPosition;
@@ -49,6 +59,7 @@ public sealed class CreaturePoser : Behaviour
     Vector3 glideFrom, glideVia, lastWorld;
     Quaternion glideFromRotation;
     bool gliding, hasVia, seenOnce;
+    Anchor? anchored;
     float glideT;
 
     // The bones, by kind (unused ones stay null).
@@ -335,7 +346,7 @@ public sealed class CreaturePoser : Behaviour
     {
         Vector3 offset = Vector3.Zero;
         float sway = MathF.Sin(t * 0.6f);
-        bool climbing = gliding;
+        bool climbing = gliding || anchored is { Cling: true };
         Set(spine, sway * 1.5f, 0, sway * 1.5f);
         Set(chest, 4f, Stepped(t, 0.5f, 2.7f) * 6f, 0);
         Set(neck, 8f, 0, 0);
@@ -406,9 +417,14 @@ public sealed class CreaturePoser : Behaviour
     {
         var m = model!;
         var parent = m.Parent;
-        Vector3 target = parent != null ? parent.TransformPoint(restPosition + offset) : restPosition + offset;
-        Quaternion targetRotation = parent != null ? parent.Rotation * restRotation : restRotation;
         Vector3 anchor = parent?.Position ?? Vector3.Zero;
+        anchored = null;
+        foreach (var a in anchors)
+            if (Vector3.DistanceSquared(a.At, anchor) < 0.0025f) { anchored = a; break; }
+        Vector3 localPosition = restPosition + offset + (anchored?.Offset ?? Vector3.Zero);
+        Quaternion localRotation = (anchored?.Turn ?? Quaternion.Identity) * restRotation;
+        Vector3 target = parent != null ? parent.TransformPoint(localPosition) : localPosition;
+        Quaternion targetRotation = parent != null ? parent.Rotation * localRotation : localRotation;
         if (seenOnce && glideSeconds > 0f && !gliding)
         {
             float jump = Vector3.Distance(anchor, lastWorld);
@@ -431,8 +447,8 @@ public sealed class CreaturePoser : Behaviour
                 return;
             }
         }
-        m.LocalPosition = restPosition + offset;
-        m.LocalRotation = restRotation;
+        m.LocalPosition = localPosition;
+        m.LocalRotation = localRotation;
     }
 
     void BeginGlide(Vector3 from, Vector3 to)

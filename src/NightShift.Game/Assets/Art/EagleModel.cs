@@ -78,9 +78,11 @@ static class EagleModel
         f.Both((g, x) => g.Blob(s[x < 0 ? "Leg.L" : "Leg.R"], new(x * 0.1f, 0.55f, 0.05f), new(0.085f, 0.21f, 0.09f), 0.07f, Brown).Along(down));
         f.Limb(neck, new(0, 1.1f, 0.05f), new(0, 1.3f, 0.13f), 0.13f, 0.095f, 0.08f, White).Along(down);
         f.CutBlob(Split + new Vector3(0.01f, 0, 0.03f), new(0.06f, 0.1f, 0.05f), 0.03f);
-        // Wings, built spread: coverts on each bone, a thick leading edge.
+        // Wings, built spread: coverts on each bone, a thick leading edge; each a piece of its own, jointed
+        // into the shoulder, so raising a wing never drags the flank with it.
         f.Both((g, x) =>
         {
+            g.Piece();
             string side = x < 0 ? "L" : "R";
             int wing = s["Wing." + side], fore = s["Forewing." + side], hand = s["Hand." + side];
             var back = -Vector3.UnitZ;
@@ -91,7 +93,9 @@ static class EagleModel
             g.Limb(fore, new(x * 0.62f, 1.11f, 0.05f), new(x * 1.0f, 1.11f, 0.05f), 0.035f, 0.028f, 0.04f, Brown);
             g.Limb(hand, new(x * 1.0f, 1.11f, 0.05f), new(x * 1.17f, 1.1f, 0.02f), 0.028f, 0.018f, 0.03f, DarkBrown);
         });
+        f.Piece();
         f.Blob(tail, new(0, 0.64f, -0.27f), new(0.1f, 0.04f, 0.1f), 0.06f, DarkBrown);
+        f.Limb(body, new(0, 0.74f, -0.12f), new(0, 0.66f, -0.24f), 0.09f, 0.07f, 0.05f, DarkBrown);
 
         // The head, finer: a flat crown, a hard brow over deep-set eyes, full cheeks.
         f.Piece(0.016f);
@@ -178,17 +182,16 @@ static class EagleModel
         var m = new Sculpt("Eagle Endoskeleton") { TextureTile = 0.12f, Mottle = 0.3f, MottleScale = 0.04f };
         var steel = new Color(0.55f, 0.55f, 0.56f);
         var rust = new Color(0.5f, 0.33f, 0.2f);
-        int body = s["Body"], neck = s["Neck"];
+        int body = s["Body"];
         // The breast plate behind the split, with its rivets.
         m.Plate(body, Split + new Vector3(0, 0, -0.01f), new(0.045f, 0.085f, 0.02f), 0.01f, 0.01f, rust, MathUtil.Euler(28, 0, 0));
         for (int i = 0; i < 3; i++) m.Piece().Blob(body, Split + new Vector3(0.0f, -0.05f + i * 0.05f, 0.012f), new(0.01f), 0.004f, steel);
         m.Both((g, x) =>
         {
             string side = x < 0 ? "L" : "R";
-            // Bare joints at the elbow and wrist, and a piston along the neck.
+            // Bare joints at the elbow and wrist.
             g.Piece().Blob(s["Forewing." + side], new(x * 0.62f, 1.11f, 0.05f), new(0.042f), 0.01f, steel);
             g.Piece().Blob(s["Hand." + side], new(x * 1.0f, 1.11f, 0.05f), new(0.034f), 0.01f, steel);
-            g.Piece().Limb(neck, new(x * 0.085f, 1.12f, 0.02f), new(x * 0.07f, 1.28f, 0.1f), 0.012f, 0.012f, 0.004f, rust);
         });
         return m;
     }

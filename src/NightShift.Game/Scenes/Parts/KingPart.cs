@@ -16,6 +16,11 @@ public static class KingPart
         KeyLight: new(0.18f, 0.3f, -0.25f), KeyIntensity: 3.6f);
     /// <summary>How long each climb up his shaft takes, seconds.</summary>
     public const float ClimbSeconds = 2.2f;
+    /// <summary>
+    /// How he hangs at his last pose, from where it puts him: lower, upright again behind the wall, his face
+    /// in the grille's opening and his hands on its edge, instead of leaning his crown through the wall.
+    /// </summary>
+    public static readonly Vector3 GrilleHang = new(0, -0.5f, 0.08f);
 
     public sealed record Handles(AnimatronicUnderAttic King, AudioSource Voice, SceneObject CloseUp, SceneObject Bottom, SceneObject[] Poses);
 
@@ -38,6 +43,14 @@ public static class KingPart
         poser.glideSeconds = ClimbSeconds;
         poser.glideMaxDistance = 3f;
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = 2.3f; c.Center = new Vector3(0, 1.15f, 0); });
+        // Above the floor of his shaft he clings to it; at the last pose he hangs at the grille.
+        for (int i = 2; i < poses.Length; i++)
+        {
+            bool last = i == poses.Length - 1;
+            var pose = spots.Poses[i];
+            poser.anchors.Add(new CreaturePoser.Anchor(pose.Position, last ? GrilleHang : Vector3.Zero,
+                last ? Quaternion.Inverse(Quaternion.Inverse(MathUtil.Euler(0, 180, 0)) * pose.Rotation) : Quaternion.Identity, Cling: true));
+        }
         var voice = kit.Source(o, null, 1f, minDistance: 1.5f, maxDistance: 25f);
         var closeUp = CreatureBody.CloseUp(level, "King Jumpscare", t => { var m = CreatureModels.King(w, level.Palette, t); return (m.Model, m.Poser); }, CloseUp, model,
             ownState: CreaturePoser.KingJumpscare);
