@@ -44,6 +44,8 @@ public static class DesktopProgram
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var renderer = new SceneRenderer(log, options.RenderScale);
+        // The creatures' meshes have been baking since start-up; the first frame shows them.
+        NightShift.Game.Art.CreatureModels.Bake();
         var hooks = CreateHooks(world, options, log, autopilot);
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();

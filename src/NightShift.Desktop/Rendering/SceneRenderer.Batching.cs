@@ -144,7 +144,8 @@ public sealed unsafe partial class SceneRenderer
             }
             else if (r is SkinnedMeshRenderer sr)
             {
-                if (!Visible(sr.Bounds)) continue;
+                // A mesh still baking is not drawn yet.
+                if (sr.SharedMesh == null || !Visible(sr.Bounds)) continue;
                 mesh = posed.Get(sr);
                 if (mesh == null)
                 {

@@ -23,6 +23,7 @@ public class CreatureBodyTests
 
         public Subject(CreaturePoser.Kind kind)
         {
+            CreatureModels.Bake();
             var p = new Palette();
             var root = World.CreateObject("Creature");
             root.Transform.Position = new Vector3(3, 0, -2);

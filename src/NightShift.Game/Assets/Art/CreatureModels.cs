@@ -118,18 +118,19 @@ public static class CreatureModels
         _ => KingModel.Face,
     };
 
-    // The first creature asked for starts all three bakes side by side; each model then waits only for its own.
-    static readonly Lazy<Task<BakedCreature>[]> bakes = new(() =>
-        [Task.Run(() => WolfModel.Baked.Value), Task.Run(() => EagleModel.Baked.Value), Task.Run(() => KingModel.Baked.Value)]);
+    /// <summary>Starts baking the three creatures' meshes on other cores, once per run (the game calls it at start-up).</summary>
+    public static void BeginBake()
+    {
+        _ = WolfModel.Baked.Value;
+        _ = EagleModel.Baked.Value;
+        _ = KingModel.Baked.Value;
+    }
 
-    /// <summary>Starts baking the three creatures' meshes in the background, once per run (the game calls it at start-up).</summary>
-    public static void BeginBake() => _ = bakes.Value;
-
-    /// <summary>Bakes the three creatures' meshes (once per run) and returns the milliseconds each bake took.</summary>
+    /// <summary>Waits for the three creatures' meshes (baked once per run) and returns the milliseconds each bake took.</summary>
     public static (double Wolf, double Eagle, double King) Bake()
     {
-        var b = bakes.Value;
-        return (b[0].Result.BuildMilliseconds, b[1].Result.BuildMilliseconds, b[2].Result.BuildMilliseconds);
+        BeginBake();
+        return (WolfModel.Baked.Value.BuildMilliseconds, EagleModel.Baked.Value.BuildMilliseconds, KingModel.Baked.Value.BuildMilliseconds);
     }
 
     /// <summary>The faint light the eyes throw on the face, so it shows where nothing else lights it (a sill outside a window).</summary>
@@ -155,10 +156,10 @@ public static class CreatureModels
         return i < 0 ? Vector3.Zero : sk.Rest(i);
     }
 
-    internal static BakedCreature Baked(CreaturePoser.Kind kind) => bakes.Value[kind switch
+    internal static BakedCreature Baked(CreaturePoser.Kind kind) => kind switch
     {
-        CreaturePoser.Kind.Wolf => 0,
-        CreaturePoser.Kind.Eagle => 1,
-        _ => 2,
-    }].Result;
+        CreaturePoser.Kind.Wolf => WolfModel.Baked.Value,
+        CreaturePoser.Kind.Eagle => EagleModel.Baked.Value,
+        _ => KingModel.Baked.Value,
+    };
 }

@@ -36,18 +36,28 @@ public sealed class Skeleton
 }
 
 /// <summary>
-/// The meshes of one creature, baked once per run and shared by every copy (the creature, its close-up
-/// and its death-scene double): one skinned part per material, all on one skeleton.
+/// One creature's skeleton, known at once, and its meshes, baked once per run on other cores and shared
+/// by every copy (the creature, its close-up and its death-scene double): one skinned part per material,
+/// all on the one skeleton. Headless runs never wait for the meshes; a model gets them when they are done.
 /// </summary>
 public sealed class BakedCreature
 {
     public required Skeleton Skeleton { get; init; }
-    public required IReadOnlyList<BakedPart> Parts { get; init; }
+    public required IReadOnlyList<CreatureRig.PartRecipe> Recipes { get; init; }
+    public required Task<BakedPart[]> Parts { get; init; }
 
-    /// <summary>Wall-clock milliseconds the bake took (all parts, built side by side).</summary>
-    public double BuildMilliseconds { get; init; }
+    /// <summary>Waits for the meshes; null if their bake failed (logged where they are needed).</summary>
+    public BakedPart[]? Wait()
+    {
+        try { return Parts.Result; }
+        catch (AggregateException) { return null; }
+    }
 
-    public int TriangleCount => Parts.Sum(p => p.Mesh.TriangleCount);
+    /// <summary>Wall-clock milliseconds the bake took (all parts, built side by side); waits for it.</summary>
+    public double BuildMilliseconds { get { Wait(); return Volatile.Read(ref Took[0]); } }
+    internal double[] Took { get; init; } = new double[1];
+
+    public int TriangleCount => Wait()?.Sum(p => p.Mesh.TriangleCount) ?? 0;
 }
 
 /// <summary>One skinned mesh of a creature and the slot of the palette it is drawn with.</summary>
@@ -62,26 +72,32 @@ public static class CreatureRig
     public static PartRecipe Sculpted(string name, string slot, float cell, Func<Skeleton, Sculpt> sculpt) =>
         new(name, slot, sk => { var r = sculpt(sk).Build(cell, sk.Count); return (r.Mesh, r.Weights); });
 
-    /// <summary>Bakes the parts side by side (they are independent) and binds them to the skeleton.</summary>
+    /// <summary>Starts baking the parts on other cores, side by side (they are independent), bound to the skeleton.</summary>
     public static BakedCreature Bake(Skeleton skeleton, IReadOnlyList<PartRecipe> recipes)
     {
-        var clock = Stopwatch.StartNew();
-        var built = new (Mesh Mesh, BoneWeight[] Weights)[recipes.Count];
-        Parallel.For(0, recipes.Count, i => built[i] = recipes[i].Build(skeleton));
-        var bind = skeleton.BindPoses();
-        var parts = new BakedPart[recipes.Count];
-        for (int i = 0; i < parts.Length; i++)
+        var took = new double[1];
+        var parts = Task.Run(() =>
         {
-            var (mesh, weights) = built[i];
-            mesh.IsReadable = true;
-            parts[i] = new BakedPart(recipes[i].Name, mesh, new Skin(recipes[i].Name + " Skin", weights, bind), recipes[i].MaterialSlot);
-        }
-        return new BakedCreature { Skeleton = skeleton, Parts = parts, BuildMilliseconds = clock.Elapsed.TotalMilliseconds };
+            var clock = Stopwatch.StartNew();
+            var built = new (Mesh Mesh, BoneWeight[] Weights)[recipes.Count];
+            Parallel.For(0, recipes.Count, i => built[i] = recipes[i].Build(skeleton));
+            var bind = skeleton.BindPoses();
+            var baked = new BakedPart[recipes.Count];
+            for (int i = 0; i < baked.Length; i++)
+            {
+                var (mesh, weights) = built[i];
+                baked[i] = new BakedPart(recipes[i].Name, mesh, new Skin(recipes[i].Name + " Skin", weights, bind), recipes[i].MaterialSlot);
+            }
+            Volatile.Write(ref took[0], clock.Elapsed.TotalMilliseconds);
+            return baked;
+        });
+        return new BakedCreature { Skeleton = skeleton, Recipes = recipes, Parts = parts, Took = took };
     }
 
     /// <summary>
-    /// Puts a baked creature under <paramref name="model"/>: its bones as a tree of objects at their rest
-    /// places, and one skinned renderer per part with the palette's material for its slot.
+    /// Puts a creature under <paramref name="model"/>: its bones as a tree of objects at their rest places,
+    /// and one skinned renderer per part with the palette's material for its slot. Meshes still baking are
+    /// given to the renderers when done.
     /// </summary>
     public static Transform[] Instantiate(GameWorld world, BakedCreature baked, Transform model, Func<string, Material> material)
     {
@@ -94,18 +110,15 @@ public static class CreatureRig
             o.Transform.LocalPosition = sk.Rest(i) - (parent < 0 ? Vector3.Zero : sk.Rest(parent));
             bones[i] = o.Transform;
         }
-        foreach (var part in baked.Parts)
+        var renderers = new SkinnedMeshRenderer[baked.Recipes.Count];
+        for (int i = 0; i < renderers.Length; i++)
         {
-            var o = world.CreateObject(part.Name, model);
-            var mat = material(part.MaterialSlot);
-            o.AddComponent<SkinnedMeshRenderer>(r =>
-            {
-                r.SharedMesh = part.Mesh;
-                r.Skin = part.Skin;
-                r.Bones = bones;
-                r.SharedMaterial = mat;
-            });
+            var recipe = baked.Recipes[i];
+            var mat = material(recipe.MaterialSlot);
+            renderers[i] = world.CreateObject(recipe.Name, model).AddComponent<SkinnedMeshRenderer>(r => { r.Bones = bones; r.SharedMaterial = mat; });
         }
+        var binder = model.SceneObject.AddComponent<SkinBinder>(b => { b.creature = baked; b.renderers = renderers; });
+        binder.TryBind();
         return bones;
     }
 
@@ -150,6 +163,35 @@ public static class CreatureRig
         // Close the root.
         mb.Face(start + 3, start + 2, start + 1, start);
     }
+}
+
+/// <summary>Gives a model's skinned renderers their meshes once the creature's bake is done, then rests.</summary>
+public sealed class SkinBinder : Behaviour
+{
+    public BakedCreature? creature;
+    public SkinnedMeshRenderer[] renderers = [];
+
+    /// <summary>Binds the meshes if they are ready; true once bound (or once the bake is known to have failed).</summary>
+    public bool TryBind()
+    {
+        if (creature == null) { Enabled = false; return true; }
+        if (!creature.Parts.IsCompleted) return false;
+        Enabled = false;
+        var parts = creature.Wait();
+        if (parts == null)
+        {
+            Log.Error($"{Name}: the creature's meshes could not be baked; it is not drawn.");
+            return true;
+        }
+        for (int i = 0; i < renderers.Length && i < parts.Length; i++)
+        {
+            renderers[i].SharedMesh = parts[i].Mesh;
+            renderers[i].Skin = parts[i].Skin;
+        }
+        return true;
+    }
+
+    protected override void LateUpdate() => TryBind();
 }
 
 /// <summary>Collects vertices with weights for meshes built directly; faces are turned to agree with the normals.</summary>
