@@ -123,10 +123,12 @@ public static class AtticScene
         kit.Box("Desk Side Right", new(DeskSize.X / 2 - 0.04f, 0.4f, 0f), new(0.06f, 0.78f, DeskSize.Z), p.Wood, d);
         kit.Box("Desk Back", new(0f, 0.45f, -DeskSize.Z / 2 + 0.03f), new(DeskSize.X - 0.1f, 0.7f, 0.04f), p.Wood, d);
         kit.Box("Drawer", new(0.85f, 0.62f, 0.35f), new(0.5f, 0.22f, 0.3f), p.DarkWood, d);
-        // The monitor, the button panel and a lamp.
+        kit.Prop("Drawer Knob", PropMeshes.Knob(), p.Metal, new(0.85f, 0.62f, 0.5f), d, MathUtil.Euler(-90, 0, 0));
+        // The monitor (a bezel before a rounded, tapering tube), the button panel and a lamp.
         kit.Box("Monitor", new(0f, 1.25f, -0.25f), new(0.9f, 0.62f, 0.08f), p.Plastic, d);
         kit.Box("Monitor Stand", new(0f, 0.9f, -0.28f), new(0.12f, 0.18f, 0.12f), p.Plastic, d);
-        kit.Box("Monitor Case", new(0f, 1.25f, -0.36f), new(0.7f, 0.5f, 0.18f), p.Plastic, d);
+        var tube = kit.Box("Monitor Case", new(0f, 1.25f, -0.36f), new(0.7f, 0.5f, 0.18f), p.Plastic, d);
+        kit.Dress(tube, "Monitor Tube", PropMeshes.MonitorBack(), p.Plastic, new(0, 0, 0.05f));
         kit.Box("Button Console", new(0f, 0.86f, 0.22f), new(0.9f, 0.06f, 0.22f), p.Metal, d);
         kit.Shape("Lamp Base", PrimitiveType.Cylinder, new(-0.95f, 0.85f, -0.25f), new(0.14f, 0.02f, 0.14f), p.Metal, d);
         kit.Box("Lamp Arm", new(-0.95f, 1.05f, -0.2f), new(0.025f, 0.4f, 0.025f), p.Metal, d, solid: false);
@@ -156,7 +158,15 @@ public static class AtticScene
         kit.Box("Closet Side S", new(0f, 1.1f, -0.63f), new(1.2f, 2.2f, 0.04f), p.DarkWood, c);
         kit.Box("Closet Side N", new(0f, 1.1f, 0.63f), new(1.2f, 2.2f, 0.04f), p.DarkWood, c);
         kit.Box("Closet Top", new(0f, 2.22f, 0f), new(1.2f, 0.04f, 1.3f), p.DarkWood, c);
-        kit.Box("Closet Door", new(0.75f, 1.1f, -0.45f), new(0.04f, 2.1f, 0.62f), p.Wood, c, yaw: -35f);
+        var door = kit.Box("Closet Door", new(0.75f, 1.1f, -0.45f), new(0.04f, 2.1f, 0.62f), p.Wood, c, yaw: -35f);
+        // A raised panel on each face of the door and a knob to pull it by.
+        foreach (float side in new[] { -1f, 1f })
+            kit.Dress(door, side < 0 ? "Door Panel Inside" : "Door Panel", PropMeshes.BevelledBox(new(0.012f, 0.8f, 0.44f), 0.006f), p.Wood, new(side * 0.022f, 0.45f, 0)).Transform.LocalScale *= new Vector3(0.012f, 0.8f, 0.44f);
+        foreach (float side in new[] { -1f, 1f })
+            kit.Dress(door, "Door Panel Low", PropMeshes.BevelledBox(new(0.012f, 0.7f, 0.44f), 0.006f), p.Wood, new(side * 0.022f, -0.45f, 0)).Transform.LocalScale *= new Vector3(0.012f, 0.7f, 0.44f);
+        door.GetComponent<MeshRenderer>()!.Enabled = true;
+        kit.Dress(door, "Door Knob", PropMeshes.Knob(), p.Metal, new(0.02f, 0.05f, 0.26f), MathUtil.Euler(0, 0, 90));
+        door.GetComponent<MeshRenderer>()!.Enabled = true;
         kit.Box("Coat", new(-0.3f, 1.3f, 0.2f), new(0.3f, 0.9f, 0.4f), p.Cloth, c, solid: false);
         zones.Add(kit.HidingZone(HidingZones[2].Name, HidingZones[2].Center, HidingZones[2].Size, f));
 
@@ -173,6 +183,7 @@ public static class AtticScene
         kit.Shape("Mannequin Body", PrimitiveType.Capsule, new(30.0f, 1.0f, 5.0f), new(0.35f, 0.45f, 0.25f), p.Plaster, f);
         kit.Shape("Mannequin Head", PrimitiveType.Sphere, new(30.0f, 1.6f, 5.0f), new(0.22f, 0.26f, 0.22f), p.Plaster, f, solid: false);
         kit.Box("Mannequin Stand", new(30.0f, 0.28f, 5.0f), new(0.04f, 0.56f, 0.04f), p.Metal, f, solid: false);
+        kit.BevelBoxes(f, 0.012f);
         return zones;
     }
 
@@ -181,7 +192,7 @@ public static class AtticScene
         // The ladder from the facility floor up to the trapdoor.
         var ladder = kit.Empty("Ladder", new(Trapdoor.X, FacilityY, Trapdoor.Z + 0.45f), root);
         ladder.Transform.LocalRotation = MathUtil.Euler(-8, 0, 0);
-        ladder.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Ladder(3.3f, 10));
+        ladder.AddComponent<MeshFilter>(f => f.Mesh = PropMeshes.RoundLadder(3.3f, 10));
         ladder.AddComponent<MeshRenderer>(r => r.SharedMaterial = p.Wood);
     }
 
@@ -203,7 +214,7 @@ public static class AtticScene
         kit.Span("Vent Step 2", new(sx - 0.5f, 0f, AtticMaxZ - 0.8f), new(sx + 0.5f, 0.5f, AtticMaxZ - 0.55f), p.Wood, v);
         kit.Span("Vent Platform", new(sx - 0.5f, 0f, AtticMaxZ - 0.55f), new(sx + 0.5f, 0.75f, AtticMaxZ), p.Wood, v);
         var rail = kit.Empty("Vent Rail", new(sx + 0.55f, 0.75f, AtticMaxZ - 0.5f), v);
-        rail.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Ladder(1.0f, 2));
+        rail.AddComponent<MeshFilter>(f => f.Mesh = PropMeshes.RoundLadder(1.0f, 2));
         rail.AddComponent<MeshRenderer>(r => r.SharedMaterial = p.Metal);
         // Barrels with radioactive paint near the King's path; one leaks inside the shaft.
         var sources = RadiationSources.Select(spot => GeigerPart.Source(level, spot, v)).ToList();

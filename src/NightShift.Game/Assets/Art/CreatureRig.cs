@@ -205,6 +205,8 @@ public sealed class MeshBuilder(string name)
 
     public int Count => v.Count;
 
+    public Vector3 Position(int i) => v[i];
+
     public int Add(Vector3 position, Vector3 normal, Vector2 texcoord, Color color, BoneWeight weight)
     {
         v.Add(position); n.Add(MathUtil.Normalized(normal)); uv.Add(texcoord); c.Add(color); w.Add(weight);
@@ -239,6 +241,30 @@ public sealed class MeshBuilder(string name)
         var m = new Mesh(name) { Vertices = v.ToArray(), Normals = n.ToArray(), UVs = uv.ToArray(), Colors = c.ToArray(), Indices = idx.ToArray() };
         m.MarkChanged();
         return (m, w.ToArray());
+    }
+
+    /// <summary>A ring about the Y axis through <paramref name="center"/>: a tube of radius <paramref name="minor"/> round a circle of radius <paramref name="major"/>.</summary>
+    public void Torus(Vector3 center, float major, float minor, int segments, int sides, Color color, BoneWeight weight, Quaternion? rotation = null)
+    {
+        var rot = rotation ?? Quaternion.Identity;
+        int start = v.Count;
+        for (int s = 0; s <= segments; s++)
+        {
+            float a = 2f * MathF.PI * s / segments;
+            var ring = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            for (int k = 0; k <= sides; k++)
+            {
+                float b = 2f * MathF.PI * k / sides;
+                var n = ring * MathF.Cos(b) + Vector3.UnitY * MathF.Sin(b);
+                Add(center + MathUtil.Rotate(rot, ring * major + n * minor), MathUtil.Rotate(rot, n), new Vector2(s / (float)segments, k / (float)sides), color, weight);
+            }
+        }
+        for (int s = 0; s < segments; s++)
+            for (int k = 0; k < sides; k++)
+            {
+                int a0 = start + s * (sides + 1) + k, a1 = a0 + 1, b0 = a0 + sides + 1, b1 = b0 + 1;
+                Face(a0, a1, b1, b0);
+            }
     }
 
     /// <summary>A surface of revolution about the Y axis through <paramref name="center"/>: profile points (radius, height), bottom to top.</summary>

@@ -56,7 +56,7 @@ public static class WindowPart
         {
             var curtain = kit.Empty(name, new(0f, 0f, z), set.Transform);
             curtain.Transform.LocalScale = new Vector3(1f, CurtainScaleY, 1f);
-            curtain.AddComponent<MeshFilter>(f => f.Mesh = Meshes.CurtainFolds());
+            curtain.AddComponent<MeshFilter>(f => f.Mesh = PropMeshes.CurtainDrape());
             curtain.AddComponent<MeshRenderer>(r => r.SharedMaterial = p.Curtain);
             return curtain;
         }
@@ -68,7 +68,9 @@ public static class WindowPart
         kit.Box("Cord", new(0f, 0.75f, 0f), new(0.012f, 0.7f, 0.012f), p.Cloth, mount.Transform, solid: false);
         var handle = kit.Shape("Curtain Handle", PrimitiveType.Cylinder, new(0f, 0.5f, 0f), new(0.05f, 0.07f, 0.05f), p.Wood, mount.Transform, solid: false);
         handle.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.6f, 1.2f, 1.6f));
+        kit.Dress(handle, "Turned Pull", PropMeshes.TurnedHandle(), p.Wood, new(0, 0.07f, 0));
 
+        kit.BevelBoxes(frame, 0.012f);
         var source = kit.Source(set, null, 0.8f, minDistance: 0.7f, maxDistance: 10f);
         var curtains = set.AddComponent<CurtainController>(c =>
         {
