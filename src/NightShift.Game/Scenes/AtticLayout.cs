@@ -111,7 +111,8 @@ public static class AtticLayout
             Pose(new(gx, FacilityY - 2.5f, gz), 0),
             Pose(new(gx, FacilityY + 0.2f, gz), 0),
             Pose(new(gx, -0.5f, gz), 0),
-            Pose(new(gx, 0.7f, gz - 0.3f), 12),
+            // At the grille he stays inside the shaft: a player on the platform flashes him from outside.
+            Pose(new(gx, 0.7f, gz), 12),
         ];
     }
 }

@@ -7,6 +7,9 @@ public interface IAutopilot
 {
     /// <summary>Decides and writes the devices for the coming frame.</summary>
     void BeforeFrame(GameWorld world);
+
+    /// <summary>What it is doing right now, in a word or two, for the report (a constant string: read every second).</summary>
+    string Status => "";
 }
 
 public static class Autopilots

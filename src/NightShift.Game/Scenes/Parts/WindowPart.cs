@@ -23,6 +23,8 @@ public static class WindowPart
     public const float CurtainScaleY = 300f;
     /// <summary>How far the handle slides down (and up) from where it rests.</summary>
     public const float HandleTravel = 0.07f;
+    /// <summary>Where the handle rests on its cord, below the cord's mount.</summary>
+    public static readonly Vector3 HandleRest = new(0f, 0.5f, 0f);
 
     public sealed record Handles(
         SceneObject Window, CurtainController Curtains, SceneObject Left, SceneObject Right, AudioSource CurtainAudio,
@@ -66,7 +68,7 @@ public static class WindowPart
         // The pull handle hangs beside the window on a cord.
         var mount = kit.Empty("Curtain Handle Mount", new(-side * 0.25f, -0.55f, 0.95f), frame);
         kit.Box("Cord", new(0f, 0.75f, 0f), new(0.012f, 0.7f, 0.012f), p.Cloth, mount.Transform, solid: false);
-        var handle = kit.Shape("Curtain Handle", PrimitiveType.Cylinder, new(0f, 0.5f, 0f), new(0.05f, 0.07f, 0.05f), p.Wood, mount.Transform, solid: false);
+        var handle = kit.Shape("Curtain Handle", PrimitiveType.Cylinder, HandleRest, new(0.05f, 0.07f, 0.05f), p.Wood, mount.Transform, solid: false);
         handle.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.6f, 1.2f, 1.6f));
         kit.Dress(handle, "Turned Pull", PropMeshes.TurnedHandle(), p.Wood, new(0, 0.07f, 0));
 

@@ -1,0 +1,57 @@
+using System.Numerics;
+using NightShift.Game.Scenes;
+using NightShift.Host;
+
+namespace NightShift.Game.Tests.LevelFlow;
+
+/// <summary>What the level parts promise every level that composes them.</summary>
+public class LevelKitTests
+{
+    static (GameWorld World, HeadlessRunner Runner) Attic()
+    {
+        var world = GameSetup.CreateWorld(new GameWorldOptions { Seed = 3 }, SceneIndex.Attic);
+        return (world, new HeadlessRunner(world));
+    }
+
+    [Fact]
+    public void The_attic_registers_each_creatures_controller_and_nothing_else()
+    {
+        var (world, runner) = Attic();
+        runner.RunFrames(2);
+        var registered = world.FindFirst<LevelManager>()!.animatronics;
+        Assert.Equal(3, registered.Count);
+        Assert.Contains(world.FindFirst<NightShift.Game.Vozeza>()!, registered);
+        Assert.Contains(world.FindFirst<Revad>()!, registered);
+        Assert.Contains(world.FindFirst<AnimatronicUnderAttic>()!, registered);
+        Assert.Equal(0, world.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_creature_whose_controller_is_not_its_first_game_component_is_refused_at_build()
+    {
+        var w = new GameWorld();
+        var body = CreatureBody.Begin(new Level(w), "Impostor", Vector3.Zero);
+        body.AddComponent<CountingBehaviour>();
+        CreatureBody.AddController<Revad>(body, _ => { });
+        Assert.Contains(w.Log.Lines(LogLevel.Error), l => l.Contains("Revad is not the first game component"));
+    }
+
+    sealed class CountingBehaviour : Behaviour { }
+
+    [Fact]
+    public void The_pause_menu_opened_in_the_attic_floats_at_eye_height_before_the_head_and_faces_it()
+    {
+        var (world, runner) = Attic();
+        runner.RunFrames(2);
+        var menu = world.FindFirst<PauseMenuManager>(includeInactive: true)!;
+        var head = Camera.Main(world)!.Transform;
+        menu.ToggleMenu();
+        runner.RunSeconds(4);
+        var canvas = menu.gameMenuCanvas!.Transform;
+        var flatForward = Vector3.Normalize(head.Forward with { Y = 0f });
+        Assert.Equal(head.Position.Y, canvas.Position.Y, 2);
+        Assert.Equal(2f, Vector3.Dot(canvas.Position - head.Position, flatForward), 2);
+        // A canvas shows its face on its −Z side: it looks away from the reader.
+        Assert.True(Vector3.Dot(canvas.Forward, flatForward) > 0.99f);
+    }
+}
