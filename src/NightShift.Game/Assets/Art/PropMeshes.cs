@@ -28,13 +28,25 @@ public static class PropMeshes
         }
     }
 
-    static Mesh Bevelled(Vector3 size, float bevel)
+    static readonly Dictionary<(Vector3, float), Mesh> bevelledInMetres = new();
+
+    /// <summary>A box <paramref name="size"/> metres across, centred, its edges bevelled by <paramref name="bevel"/>, for an unscaled object (or to combine).</summary>
+    public static Mesh BevelledBoxInMetres(Vector3 size, float bevel)
+    {
+        lock (bevelledInMetres)
+        {
+            if (bevelledInMetres.TryGetValue((size, bevel), out var m)) return m;
+            return bevelledInMetres[(size, bevel)] = Bevelled(size, bevel, inMetres: true);
+        }
+    }
+
+    static Mesh Bevelled(Vector3 size, float bevel, bool inMetres = false)
     {
         var h = Vector3.Max(size * 0.5f, new Vector3(1e-4f));
         var b = Vector3.Min(new Vector3(bevel), h * 0.45f);
         var i = h - b;
         var mb = new MeshBuilder("Bevelled Box");
-        Vector3 unit = new(1f / size.X, 1f / size.Y, 1f / size.Z);
+        Vector3 unit = inMetres ? Vector3.One : new(1f / size.X, 1f / size.Y, 1f / size.Z);
         // Positions go into the unit box the object's scale stretches back; normals are shrunk by that scale
         // beforehand, since the shader stretches them by it.
         int P(Vector3 p, Vector3 n, Vector2 uv) => mb.Add(p * unit, MathUtil.Normalized(MathUtil.Normalized(n) * unit), uv, Color.White, BoneWeight.Single(0));
@@ -82,7 +94,7 @@ public static class PropMeshes
     static readonly Lazy<Mesh> curtain = new(() =>
     {
         var mb = new MeshBuilder("Curtain Drape");
-        const int steps = 70;
+        const int steps = 42;
         const float width = 0.7f, depth = 0.018f, thick = 0.006f, folds = 7f, top = 0f, bottom = -0.005f;
         int[] front = new int[(steps + 1) * 2], back = new int[(steps + 1) * 2];
         for (int s = 0; s <= steps; s++)
@@ -149,8 +161,7 @@ public static class PropMeshes
         for (int i = 0; i < 5; i++)
         {
             float x = -0.42f + i * 0.21f;
-            var plank = BevelledBox(new Vector3(0.2f, 0.06f, 1.05f), 0.008f);
-            parts.Add((plank, Matrix4x4.CreateScale(0.2f, 0.06f, 1.05f) * Matrix4x4.CreateTranslation(x, 0, 0)));
+            parts.Add((BevelledBoxInMetres(new Vector3(0.2f, 0.06f, 1.05f), 0.008f), Matrix4x4.CreateTranslation(x, 0, 0)));
         }
         return Mesh.Combine(parts, "Trapdoor Lid");
     });
@@ -162,7 +173,7 @@ public static class PropMeshes
     {
         var parts = new List<(Mesh, Matrix4x4)>();
         foreach (float z in new[] { -0.32f, 0.32f })
-            parts.Add((BevelledBox(new Vector3(1.0f, 0.012f, 0.07f), 0.004f), Matrix4x4.CreateScale(1.0f, 0.012f, 0.07f) * Matrix4x4.CreateTranslation(0, 0.036f, z)));
+            parts.Add((BevelledBoxInMetres(new Vector3(1.0f, 0.012f, 0.07f), 0.004f), Matrix4x4.CreateTranslation(0, 0.036f, z)));
         var mb = new MeshBuilder("Ring");
         mb.Torus(new Vector3(0, 0.045f, 0.32f), 0.045f, 0.008f, 16, 6, Color.White, BoneWeight.Single(0), MathUtil.Euler(0, 0, 0));
         parts.Add((mb.Build().Mesh, Matrix4x4.Identity));
@@ -177,13 +188,13 @@ public static class PropMeshes
         var along = MathUtil.Euler(90, 0, 0);
         var grip = new MeshBuilder("Flashlight Grip");
         var profile = new List<Vector2> { new(0f, -0.1f), new(0.02f, -0.1f), new(0.023f, -0.096f) };
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 5; i++)
         {
-            float z = -0.09f + i * 0.018f;
+            float z = -0.085f + i * 0.024f;
             profile.Add(new(0.023f, z)); profile.Add(new(0.0245f, z + 0.004f)); profile.Add(new(0.0245f, z + 0.009f)); profile.Add(new(0.023f, z + 0.013f));
         }
         profile.Add(new(0.023f, 0.04f)); profile.Add(new(0.0235f, 0.05f));
-        grip.Lathe(Vector3.Zero, ToY(profile), 16, Color.White, BoneWeight.Single(0), along);
+        grip.Lathe(Vector3.Zero, ToY(profile), 12, Color.White, BoneWeight.Single(0), along);
         var head = new MeshBuilder("Flashlight Head");
         head.Lathe(Vector3.Zero, ToY([new(0.0235f, 0.05f), new(0.026f, 0.06f), new(0.036f, 0.1f), new(0.037f, 0.118f), new(0.033f, 0.122f), new(0.031f, 0.12f)]), 18,
             Color.White, BoneWeight.Single(0), along);
@@ -223,6 +234,6 @@ public static class PropMeshes
         s.Plate(0, new(0, 0, 0.02f), new(0.35f, 0.25f, 0.05f), 0.04f, 0.04f);
         s.Plate(0, new(0, -0.01f, -0.14f), new(0.25f, 0.18f, 0.12f), 0.08f, 0.12f);
         s.Plate(0, new(0, -0.03f, -0.27f), new(0.14f, 0.11f, 0.06f), 0.05f, 0.08f);
-        return s.Build(0.025f, 1).Mesh;
+        return s.Build(0.045f, 1).Mesh;
     });
 }

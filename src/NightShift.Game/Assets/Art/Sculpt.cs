@@ -580,6 +580,4 @@ public static class Noise
         return L(L(c00, c10, fy), L(c01, c11, fy), fz);
     }
 
-    /// <summary>Two octaves of <see cref="Value"/>, 0..1.</summary>
-    public static float Fractal(Vector3 p) => Value(p) * 0.65f + Value(p * 2.3f + new Vector3(17.1f, 3.3f, 9.7f)) * 0.35f;
 }

@@ -2,7 +2,7 @@ using NightShift.Host;
 
 namespace NightShift.Game.Art;
 
-/// <summary>Small procedural brightness maps (planks, noise, weave, fur); the material gives the colour. Deterministic.</summary>
+/// <summary>Small procedural brightness maps (planks, noise, weave, fur, feathers, velvet, rust, glaze, scales); the material gives the colour. Deterministic.</summary>
 public static class Textures
 {
     const int Size = 64;
@@ -64,8 +64,6 @@ public static class Textures
         return (over ? 1f : 0.78f) * (0.9f + 0.1f * Hash(x, y, 4)) * (0.85f + 0.15f * MathF.Sin(x * 0.2f));
     });
 
-    public static Texture2D Fur() => Make("Fur", (x, y) =>
-        0.7f + 0.3f * Smooth(x * 4 % Size, y, 9, 4) * (0.8f + 0.2f * Hash(x, y, 6)));
 
     const int Fine = 128;
 
