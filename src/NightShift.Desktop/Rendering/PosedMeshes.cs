@@ -17,15 +17,16 @@ sealed class PosedMeshes(GpuResources gpu)
         public long PoseVersion = long.MinValue;
     }
 
-    readonly Dictionary<SkinnedMeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    readonly List<SkinnedMeshRenderer> stale = new();
+    readonly Dictionary<(SkinnedMeshRenderer, bool), Entry> entries = new();
+    readonly List<(SkinnedMeshRenderer, bool)> stale = new();
 
-    /// <summary>The posed mesh to draw with the identity matrix, or null when the renderer cannot be posed.</summary>
-    public NightShift.Host.Mesh? Get(SkinnedMeshRenderer r)
+    /// <summary>The posed mesh (its coarse version if asked and there is one) to draw with the identity matrix, or null when the renderer cannot be posed.</summary>
+    public NightShift.Host.Mesh? Get(SkinnedMeshRenderer r, bool coarse = false)
     {
-        if (!r.IsValid) return null;
-        var rest = r.SharedMesh!;
-        if (!entries.TryGetValue(r, out var e) || e.Rest != rest || e.Posed.Vertices.Length != rest.Vertices.Length)
+        coarse &= r.HasCoarse;
+        if (!coarse && !r.IsValid) return null;
+        var rest = coarse ? r.CoarseMesh! : r.SharedMesh!;
+        if (!entries.TryGetValue((r, coarse), out var e) || e.Rest != rest || e.Posed.Vertices.Length != rest.Vertices.Length)
         {
             var posed = new NightShift.Host.Mesh(rest.Name + " (Posed)")
             {
@@ -35,11 +36,11 @@ sealed class PosedMeshes(GpuResources gpu)
                 Colors = rest.Colors,
                 Indices = rest.Indices,
             };
-            entries[r] = e = new Entry { Posed = posed, Rest = rest };
+            entries[(r, coarse)] = e = new Entry { Posed = posed, Rest = rest };
         }
         long version = r.PoseVersion;
         if (version == e.PoseVersion) return e.Posed;
-        if (!r.SkinInto(e.Posed.Vertices, e.Posed.Normals)) return null;
+        if (!r.SkinInto(e.Posed.Vertices, e.Posed.Normals, coarse)) return null;
         bool first = e.PoseVersion == long.MinValue;
         e.PoseVersion = version;
         if (first) e.Posed.MarkChanged();
@@ -52,7 +53,7 @@ sealed class PosedMeshes(GpuResources gpu)
     {
         if (entries.Count == 0) return;
         stale.Clear();
-        foreach (var r in entries.Keys) if (r.IsDestroyed) stale.Add(r);
+        foreach (var key in entries.Keys) if (key.Item1.IsDestroyed) stale.Add(key);
         foreach (var r in stale)
             if (entries.Remove(r, out var e)) gpu.Release(e.Posed);
     }

@@ -91,6 +91,9 @@ public sealed unsafe partial class SceneRenderer
     readonly NightShift.Host.Material fallbackLine = new NightShift.Host.Material(NightShift.Host.Material.Unlit, "Line").MakeTransparent();
     readonly NightShift.Host.Material canvasMaterial = new NightShift.Host.Material(NightShift.Host.Material.Unlit, "Canvas").MakeTransparent();
 
+    /// <summary>Below this many pixels across a skinned body draws its coarse mesh, below the other its small parts are left out.</summary>
+    const float SkinnedCoarsePixels = 160f, SkinnedDetailPixels = 70f;
+
     /// <summary>Objects larger than this across choose their own lights; smaller ones share their batch's.</summary>
     const float OwnLightsSize = 3f;
     /// <summary>Pictures at least this tall give large surfaces their own lights.</summary>
@@ -145,8 +148,13 @@ public sealed unsafe partial class SceneRenderer
             else if (r is SkinnedMeshRenderer sr)
             {
                 // A mesh still baking is not drawn yet.
-                if (sr.SharedMesh == null || !Visible(sr.Bounds)) continue;
-                mesh = posed.Get(sr);
+                if (sr.SharedMesh == null) continue;
+                var bounds = sr.Bounds;
+                if (!Visible(bounds)) continue;
+                // Drawn small (far, or on a feed), a creature shows its coarse body and leaves its small parts out.
+                float pixels = bounds.Extents.Length() * pixelsPerUnitAtOneMetre / MathF.Max(0.01f, Vector3.Distance(bounds.Center, camPos));
+                if (sr.IsDetail && pixels < SkinnedDetailPixels && !Skip("lod")) continue;
+                mesh = posed.Get(sr, coarse: pixels < SkinnedCoarsePixels && !Skip("lod"));
                 if (mesh == null)
                 {
                     gpu.WarnOnce("noskin:" + r.SceneObject.Path, $"Renderer: '{r.SceneObject.Path}' has a skin that does not fit its mesh or bones; it is not drawn.");

@@ -84,6 +84,17 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Mesh? SharedMesh { get; set; }
     public Skin? Skin { get; set; }
 
+    /// <summary>A lighter version of the mesh for when it is drawn small (far away, on a security feed), with its own skin.</summary>
+    public Mesh? CoarseMesh { get; set; }
+    public Skin? CoarseSkin { get; set; }
+
+    /// <summary>A small part (teeth, rivets) a renderer may leave out when the whole is drawn small.</summary>
+    public bool IsDetail { get; set; }
+
+    /// <summary>Whether the coarse mesh and its skin agree with the bones.</summary>
+    public bool HasCoarse => CoarseMesh != null && CoarseSkin != null && CoarseSkin.BoneCount == bones.Length
+        && CoarseSkin.Weights.Length == CoarseMesh.Vertices.Length;
+
     /// <summary>The bone transforms, in the order of the skin's bind poses.</summary>
     public Transform[] Bones
     {
@@ -130,11 +141,14 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// The posed mesh in world space: positions and unit normals, one per vertex of <see cref="SharedMesh"/>.
     /// Returns false (and writes nothing) when mesh, skin and bones do not agree.
     /// </summary>
-    public bool SkinInto(Span<Vector3> positions, Span<Vector3> normals)
+    public bool SkinInto(Span<Vector3> positions, Span<Vector3> normals) => SkinInto(positions, normals, coarse: false);
+
+    /// <summary>As <see cref="SkinInto(Span{Vector3}, Span{Vector3})"/>, for the coarse mesh when <paramref name="coarse"/> (which must be there).</summary>
+    public bool SkinInto(Span<Vector3> positions, Span<Vector3> normals, bool coarse)
     {
-        if (!IsValid) return false;
-        var mesh = SharedMesh!;
-        var skin = Skin!;
+        if (coarse ? !HasCoarse : !IsValid) return false;
+        var mesh = coarse ? CoarseMesh! : SharedMesh!;
+        var skin = coarse ? CoarseSkin! : Skin!;
         int n = mesh.Vertices.Length;
         if (positions.Length < n || normals.Length < n) return false;
         var bind = skin.BindPoses;
@@ -181,6 +195,9 @@ public sealed class SkinnedMeshRenderer : Renderer
         var t = (SkinnedMeshRenderer)template;
         SharedMesh = t.SharedMesh;
         Skin = t.Skin;
+        CoarseMesh = t.CoarseMesh;
+        CoarseSkin = t.CoarseSkin;
+        IsDetail = t.IsDetail;
         var copied = new Transform[t.bones.Length];
         for (int i = 0; i < copied.Length; i++) copied[i] = context.Remap(t.bones[i]);
         Bones = copied;

@@ -120,6 +120,22 @@ public class SkinnedMeshTests
     }
 
     [Fact]
+    public void The_coarse_mesh_bends_with_the_same_bones()
+    {
+        var arm = new Arm();
+        var coarse = new Mesh("Coarse Arm") { Vertices = [new(0, 0, 0), new(0, 2, 0)], Normals = [Vector3.UnitZ, Vector3.UnitZ], Indices = [0, 1, 1] };
+        arm.Renderer.CoarseMesh = coarse;
+        arm.Renderer.CoarseSkin = new Skin("Coarse Skin", [BoneWeight.Single(0), BoneWeight.Single(1)], arm.Renderer.Skin!.BindPoses);
+        Assert.True(arm.Renderer.HasCoarse);
+        arm.Lower.LocalRotation = MathUtil.Euler(0, 0, 90);
+        var p = new Vector3[2];
+        Assert.True(arm.Renderer.SkinInto(p, new Vector3[2], coarse: true));
+        Near(arm.Lower.TransformPoint(new Vector3(0, 1, 0)), p[1]);
+        arm.Renderer.CoarseSkin = new Skin("Short Skin", [BoneWeight.Single(0)], arm.Renderer.Skin.BindPoses);
+        Assert.False(arm.Renderer.SkinInto(p, new Vector3[2], coarse: true));
+    }
+
+    [Fact]
     public void A_skin_that_does_not_fit_its_bones_draws_nothing()
     {
         var arm = new Arm();

@@ -61,16 +61,22 @@ public sealed class BakedCreature
 }
 
 /// <summary>One skinned mesh of a creature and the slot of the palette it is drawn with.</summary>
-public sealed record BakedPart(string Name, Mesh Mesh, Skin Skin, string MaterialSlot);
+public sealed record BakedPart(string Name, Mesh Mesh, Skin Skin, string MaterialSlot, Mesh? CoarseMesh = null, Skin? CoarseSkin = null, bool Detail = false);
 
 /// <summary>Builds creature parts and puts baked creatures into scenes.</summary>
 public static class CreatureRig
 {
-    /// <summary>A part to bake: a sculpt meshed at a cell size, or a mesh built directly with its weights.</summary>
-    public sealed record PartRecipe(string Name, string MaterialSlot, Func<Skeleton, (Mesh Mesh, BoneWeight[] Weights)> Build);
+    /// <summary>
+    /// A part to bake: a sculpt meshed at a cell size, or a mesh built directly with its weights; a coarse
+    /// build, if any, is drawn when the creature is small on screen; a detail part is then left out.
+    /// </summary>
+    public sealed record PartRecipe(string Name, string MaterialSlot, Func<Skeleton, (Mesh Mesh, BoneWeight[] Weights)> Build,
+        Func<Skeleton, (Mesh Mesh, BoneWeight[] Weights)>? Coarse = null, bool Detail = false);
 
-    public static PartRecipe Sculpted(string name, string slot, float cell, Func<Skeleton, Sculpt> sculpt) =>
-        new(name, slot, sk => { var r = sculpt(sk).Build(cell, sk.Count); return (r.Mesh, r.Weights); });
+    /// <summary>A sculpted part; a covering also gets a coarse build at <paramref name="coarseCell"/> (its pieces' own cells scaled alike).</summary>
+    public static PartRecipe Sculpted(string name, string slot, float cell, Func<Skeleton, Sculpt> sculpt, float coarseCell = 0f, bool detail = false) =>
+        new(name, slot, sk => { var r = sculpt(sk).Build(cell, sk.Count); return (r.Mesh, r.Weights); },
+            coarseCell > 0f ? sk => { var r = sculpt(sk).Build(coarseCell, sk.Count, coarseCell / cell); return (r.Mesh, r.Weights); } : null, detail);
 
     /// <summary>Starts baking the parts on other cores, side by side (they are independent), bound to the skeleton.</summary>
     public static BakedCreature Bake(Skeleton skeleton, IReadOnlyList<PartRecipe> recipes)
@@ -80,13 +86,20 @@ public static class CreatureRig
         {
             var clock = Stopwatch.StartNew();
             var built = new (Mesh Mesh, BoneWeight[] Weights)[recipes.Count];
-            Parallel.For(0, recipes.Count, i => built[i] = recipes[i].Build(skeleton));
+            var coarse = new (Mesh Mesh, BoneWeight[] Weights)?[recipes.Count];
+            Parallel.For(0, recipes.Count * 2, j =>
+            {
+                int i = j / 2;
+                if (j % 2 == 0) built[i] = recipes[i].Build(skeleton);
+                else if (recipes[i].Coarse is { } c) coarse[i] = c(skeleton);
+            });
             var bind = skeleton.BindPoses();
             var baked = new BakedPart[recipes.Count];
             for (int i = 0; i < baked.Length; i++)
             {
                 var (mesh, weights) = built[i];
-                baked[i] = new BakedPart(recipes[i].Name, mesh, new Skin(recipes[i].Name + " Skin", weights, bind), recipes[i].MaterialSlot);
+                var far = coarse[i] is { } cw ? (cw.Mesh, new Skin(recipes[i].Name + " Coarse Skin", cw.Weights, bind)) : ((Mesh, Skin)?)null;
+                baked[i] = new BakedPart(recipes[i].Name, mesh, new Skin(recipes[i].Name + " Skin", weights, bind), recipes[i].MaterialSlot, far?.Item1, far?.Item2, recipes[i].Detail);
             }
             Volatile.Write(ref took[0], clock.Elapsed.TotalMilliseconds);
             return baked;
@@ -187,6 +200,9 @@ public sealed class SkinBinder : Behaviour
         {
             renderers[i].SharedMesh = parts[i].Mesh;
             renderers[i].Skin = parts[i].Skin;
+            renderers[i].CoarseMesh = parts[i].CoarseMesh;
+            renderers[i].CoarseSkin = parts[i].CoarseSkin;
+            renderers[i].IsDetail = parts[i].Detail;
         }
         return true;
     }

@@ -45,11 +45,11 @@ static class EagleModel
 
     static BakedCreature Bake() => CreatureRig.Bake(Bones(),
     [
-        CreatureRig.Sculpted("Eagle Feathers", Feathers, 0.035f, Plumage),
+        CreatureRig.Sculpted("Eagle Feathers", Feathers, 0.035f, Plumage, coarseCell: 0.07f),
         new CreatureRig.PartRecipe("Eagle Flight Feathers", Feathers, FlightFeathers),
-        CreatureRig.Sculpted("Eagle Beak And Legs", Horn, 0.011f, BeakAndLegs),
-        CreatureRig.Sculpted("Eagle Endoskeleton", Metal, 0.018f, Endoskeleton),
-        new CreatureRig.PartRecipe("Eagle Talons", Talons, TalonsMesh),
+        CreatureRig.Sculpted("Eagle Beak And Legs", Horn, 0.011f, BeakAndLegs, coarseCell: 0.022f),
+        CreatureRig.Sculpted("Eagle Endoskeleton", Metal, 0.018f, Endoskeleton, detail: true),
+        new CreatureRig.PartRecipe("Eagle Talons", Talons, TalonsMesh, Detail: true),
         new CreatureRig.PartRecipe("Eagle Eyes", Eyes, EyesMesh),
     ]);
 

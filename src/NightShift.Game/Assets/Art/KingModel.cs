@@ -43,10 +43,10 @@ static class KingModel
 
     static BakedCreature Bake() => CreatureRig.Bake(Bones(),
     [
-        CreatureRig.Sculpted("King Robe", Robe, 0.042f, RobeSculpt),
-        CreatureRig.Sculpted("King Porcelain", Porcelain, 0.013f, PorcelainSculpt),
-        CreatureRig.Sculpted("King Gold", Gold, 0.011f, GoldSculpt),
-        CreatureRig.Sculpted("King Endoskeleton", Metal, 0.012f, Endoskeleton),
+        CreatureRig.Sculpted("King Robe", Robe, 0.042f, RobeSculpt, coarseCell: 0.08f),
+        CreatureRig.Sculpted("King Porcelain", Porcelain, 0.013f, PorcelainSculpt, coarseCell: 0.026f),
+        CreatureRig.Sculpted("King Gold", Gold, 0.011f, GoldSculpt, coarseCell: 0.022f),
+        CreatureRig.Sculpted("King Endoskeleton", Metal, 0.012f, Endoskeleton, detail: true),
         new CreatureRig.PartRecipe("King Jewels", Jewels, JewelsMesh),
         new CreatureRig.PartRecipe("King Eyes", Eyes, EyesMesh),
     ]);

@@ -303,18 +303,20 @@ public sealed class Sculpt
     public sealed record Result(Mesh Mesh, BoneWeight[] Weights);
 
     /// <summary>
-    /// Meshes the body with cells of <paramref name="cell"/> metres. <paramref name="boneCount"/> sizes the
-    /// weights' bone indices; shapes of a bone outside it hang on bone 0.
+    /// Meshes the body with cells of <paramref name="cell"/> metres (pieces with cells of their own have them
+    /// scaled by <paramref name="pieceScale"/>). <paramref name="boneCount"/> sizes the weights' bone indices;
+    /// shapes of a bone outside it hang on bone 0.
     /// </summary>
-    public Result Build(float cell, int boneCount)
+    public Result Build(float cell, int boneCount, float pieceScale = 1f)
     {
-        if (groups.Count == 1) return Build(groups[0].Shapes, groups[0].Cell > 0f ? groups[0].Cell : cell, boneCount);
+        float CellOf(Group g) => g.Cell > 0f ? g.Cell * pieceScale : cell;
+        if (groups.Count == 1) return Build(groups[0].Shapes, CellOf(groups[0]), boneCount);
         // Pieces are independent: they are meshed side by side and joined in their order.
         var pieces = new Result?[groups.Count];
         Parallel.For(0, groups.Count, i =>
         {
             var g = groups[i];
-            if (g.Shapes.Count > 0) pieces[i] = Build(g.Shapes, g.Cell > 0f ? g.Cell : cell, boneCount);
+            if (g.Shapes.Count > 0) pieces[i] = Build(g.Shapes, CellOf(g), boneCount);
         });
         var mb = new MeshBuilder(Name);
         foreach (var r in pieces) if (r != null) mb.Append(r.Mesh, r.Weights);

@@ -64,9 +64,9 @@ static class WolfModel
         var sk = Bones();
         return CreatureRig.Bake(sk,
         [
-            CreatureRig.Sculpted("Wolf Covering", Fur, 0.05f, Covering),
-            CreatureRig.Sculpted("Wolf Endoskeleton", Metal, 0.022f, Endoskeleton),
-            new CreatureRig.PartRecipe("Wolf Teeth And Claws", Ivory, TeethAndClaws),
+            CreatureRig.Sculpted("Wolf Covering", Fur, 0.05f, Covering, coarseCell: 0.1f),
+            CreatureRig.Sculpted("Wolf Endoskeleton", Metal, 0.022f, Endoskeleton, detail: true),
+            new CreatureRig.PartRecipe("Wolf Teeth And Claws", Ivory, TeethAndClaws, Detail: true),
             new CreatureRig.PartRecipe("Wolf Eyes", Eyes, EyesMesh),
         ]);
     }
