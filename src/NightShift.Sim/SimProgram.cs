@@ -21,6 +21,9 @@ public sealed record SimOptions
     public bool Trace { get; init; }
     public bool Profile { get; init; }
 
+    /// <summary>Turns the captions on for the run, and lists every caption shown among the report's milestones.</summary>
+    public bool Captions { get; init; }
+
     /// <summary>Set when the run is a batch of nights (--seeds, --jobs, --keep-reports).</summary>
     public BatchOptions? Batch { get; init; }
 
@@ -45,6 +48,7 @@ public sealed record SimOptions
                 "--wav" => o with { WavPath = Next() },
                 "--trace" => o with { Trace = true },
                 "--profile" => o with { Profile = true },
+                "--captions" => o with { Captions = true },
                 "--write-sounds" => o with { SoundsDir = Next() },
                 var batch when BatchOptions.Handles(batch) => o with { Batch = BatchOptions.Apply(o.Batch, batch, Next()) },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
@@ -66,7 +70,7 @@ public static class SimProgram
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine($"nightshift-sim: {e.Message}");
-            Console.Error.WriteLine("usage: --scene N --seconds S [--seed K] [--dt SECONDS] [--autopilot idle|survive|monkey] [--data DIR] [--wav PATH]");
+            Console.Error.WriteLine($"usage: --scene N --seconds S [--seed K] [--dt SECONDS] [--autopilot {string.Join("|", Autopilots.Names)}] [--data DIR] [--wav PATH]");
             Console.Error.WriteLine("       a batch of nights: --seeds A..B|COUNT [--jobs N] [--keep-reports DIR] with the options above");
             return 2;
         }
@@ -106,6 +110,8 @@ public static class SimProgram
         var prefs = PreferenceStore.Open(dataDir, log);
         using var world = new GameWorld(new GameWorldOptions { Seed = o.Seed, Log = log, Prefs = prefs });
         GameSetup.Install(world);
+        if (o.Captions) world.Prefs.SetInt(CaptionSystem.PrefKey, 1);
+        var captions = new CaptionLog();
         var autopilot = Autopilots.Create(o.Autopilot, world, o.Dt);
         if (o.Trace && autopilot is SurviveAutopilot survive) survive.Trace = Console.Error;
         var profiler = o.Profile ? new FrameProfiler() : null;
@@ -120,6 +126,7 @@ public static class SimProgram
         var runner = new HeadlessRunner(world, o.Dt) { BeforeFrame = beforeFrame };
         var witness = new NightWitness(autopilot);
         var recorder = o.WavPath != null ? new AudioCapture(world) : null;
+        var tasks = new TaskWitness();
 
         var sw = Stopwatch.StartNew();
         world.Scenes.LoadSceneNow(o.Scene);
@@ -135,7 +142,9 @@ public static class SimProgram
             if (f == steadyFrom) (steadyScene, allocStart) = (world.Scenes.ActiveScene, GC.GetAllocatedBytesForCurrentThread());
             runner.Step();
             witness.AfterFrame(world);
+            if (o.Captions) captions.Collect(world);
             recorder?.Capture();
+            tasks.Watch(world);
             if (steadyScene != null && world.Scenes.ActiveScene == steadyScene)
                 (steadyFrames, allocEnd) = (f + 1 - steadyFrom, GC.GetAllocatedBytesForCurrentThread());
         }
@@ -164,11 +173,33 @@ public static class SimProgram
             Prefs = world.Prefs.Keys.OrderBy(k => k, StringComparer.Ordinal).ToDictionary(k => k, k => world.Prefs.GetRaw(k)!),
             Autopilot = o.Autopilot,
             Seed = o.Seed,
+            TasksCompleted = tasks.Completed,
             Outcome = outcome,
             Killer = witness.Killer,
             KillTime = witness.KillTime,
             LastSeconds = outcome == SimReport.Won ? new() : witness.Lines(),
+            // What the autopilot noted and, with captions on, every caption shown: one list, in time order.
+            Milestones = ((autopilot as IHasMilestones)?.Milestones ?? []).Concat(captions.Shown).OrderBy(m => m.T).ToList(),
         };
+    }
+
+    /// <summary>The captions shown through a run, taken from each scene's caption system as they appear.</summary>
+    sealed class CaptionLog
+    {
+        public readonly List<Milestone> Shown = new();
+        CaptionSystem? system;
+        int taken;
+
+        public void Collect(GameWorld world)
+        {
+            if (!system.Exists())
+            {
+                system = world.FindFirst<CaptionSystem>();
+                taken = 0;
+                if (system == null) return;
+            }
+            for (; taken < system!.shown.Count; taken++) Shown.Add(new Milestone(system.shown[taken].Time, "caption: " + system.shown[taken].Text));
+        }
     }
 
     /// <summary>A level run ends won (its completion recorded), killed, left for another scene, or not at all in the time given.</summary>
@@ -205,6 +236,8 @@ public sealed record SimReport
     public string Autopilot { get; init; } = "";
     public ulong Seed { get; init; }
 
+    /// <summary>The tasks of the scene's task manager, in the order they were completed.</summary>
+    public List<TaskDone> TasksCompleted { get; init; } = new();
     public const string Won = "won", Killed = "killed", Left = "left", Unfinished = "unfinished";
 
     /// <summary><see cref="Won"/>, <see cref="Killed"/>, <see cref="Left"/> or <see cref="Unfinished"/>.</summary>
@@ -216,6 +249,9 @@ public sealed record SimReport
 
     /// <summary>The creatures and the player once per game second, up to the kill or the end of the run; empty for a won night.</summary>
     public List<string> LastSeconds { get; init; } = new();
+
+    /// <summary>What the autopilot went through, when it notes that (empty otherwise, and left out of the JSON).</summary>
+    public List<Milestone> Milestones { get; init; } = new();
 
     public string ToJson()
     {
@@ -259,6 +295,7 @@ public sealed record SimReport
             w.WriteEndObject();
             w.WriteString("autopilot", Autopilot);
             w.WriteNumber("seed", Seed);
+            TaskWitness.Write(w, TasksCompleted);
             w.WriteString("outcome", Outcome);
             if (Killer != null) w.WriteString("killer", Killer);
             if (KillTime is double kt) w.WriteNumber("killTime", Math.Round(kt, 4));
@@ -266,6 +303,18 @@ public sealed record SimReport
             {
                 w.WriteStartArray(Outcome == Killed ? "beforeKill" : "lastSeconds");
                 foreach (var line in LastSeconds) w.WriteStringValue(line);
+                w.WriteEndArray();
+            }
+            if (Milestones.Count > 0)
+            {
+                w.WriteStartArray("milestones");
+                foreach (var m in Milestones)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("t", Math.Round(m.T, 3));
+                    w.WriteString("what", m.What);
+                    w.WriteEndObject();
+                }
                 w.WriteEndArray();
             }
             w.WriteEndObject();

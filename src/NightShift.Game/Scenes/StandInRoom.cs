@@ -1,5 +1,4 @@
 using System.Numerics;
-using NightShift.Game.Art;
 using NightShift.Host;
 using static NightShift.Game.Scenes.StandInLayout;
 
@@ -27,7 +26,7 @@ public static class StandInRoom
         kit.Span("Wall Front", min with { Z = min.Z - t }, max with { Z = min.Z }, p.Plaster, room);
         kit.Span("Ceiling", min with { Y = max.Y }, max with { Y = max.Y + t }, p.Concrete, room);
         for (int i = 0; i < 4; i++) kit.Box("Crate", new(min.X + 0.6f + i * 0.7f, 0.35f, max.Z - 0.7f), new(0.6f, 0.7f, 0.6f), p.Wood, room);
-        kit.PointLight("Bulb", Bulb, new Color(1f, 0.85f, 0.65f), 1.8f, 8f, room).SceneObject.AddComponent<LightFlicker>();
+        LightsPart.MakeFaulty(kit.PointLight("Bulb", Bulb, new Color(1f, 0.85f, 0.65f), 1.8f, 8f, room), FlickerTuning.OldBulb);
         var render = world.GetSystem<RenderWorld>();
         render.AmbientLight = new Color(0.08f, 0.08f, 0.1f);
 

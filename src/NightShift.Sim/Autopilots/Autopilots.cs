@@ -14,14 +14,18 @@ public interface IAutopilot
 
 public static class Autopilots
 {
-    public static readonly string[] Names = ["idle", "survive", "monkey"];
+    public static readonly string[] Names = ["idle", "survive", "monkey", "chase", "collect", "scanner", "hands"];
 
     public static IAutopilot Create(string name, GameWorld world, float frameStep) => name switch
     {
         "idle" => new IdleAutopilot(world, frameStep),
         "survive" => new SurviveAutopilot(world, frameStep),
         "monkey" => new MonkeyAutopilot(world, frameStep),
-        _ => throw new ArgumentException($"unknown autopilot '{name}' (idle, survive, monkey)"),
+        "chase" => new ChaseAutopilot(world, frameStep),
+        "collect" => new CollectAutopilot(world, frameStep),
+        "scanner" => new ScannerAutopilot(world, frameStep),
+        "hands" => new HandsAutopilot(world, frameStep),
+        _ => throw new ArgumentException($"unknown autopilot '{name}' ({string.Join(", ", Names)})"),
     };
 }
 

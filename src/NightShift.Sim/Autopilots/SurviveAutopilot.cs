@@ -39,6 +39,7 @@ public sealed class SurviveAutopilot : IAutopilot
     readonly ScriptedInput input;
     Scene? scene;
     PlayerRig? rig;
+    Walker? walker;
     AtticSenses? senses;
     Flashlight? flashlight;
     Collider? wolfBody, eagleBody, kingBody, hideZone;
@@ -93,6 +94,7 @@ public sealed class SurviveAutopilot : IAutopilot
         input.HandToRest(Right);
         gripRight = false;
         rig = PlayerRig.Find(w);
+        walker = rig != null ? new Walker(input, rig) : null;
         senses = rig != null ? new AtticSenses(w, rig) : null;
         flashlight = w.FindFirst<Flashlight>();
         // The creatures as they look (their bodies), the hiding place as the room shows it.
@@ -327,33 +329,12 @@ public sealed class SurviveAutopilot : IAutopilot
     }
 
     /// <summary>Pushes the walking stick towards a floor point; true once within the tolerance.</summary>
-    bool WalkTo(Vector3 target, float tolerance)
-    {
-        var to = Flat(target) - Flat(Body);
-        float dist = to.Length();
-        if (dist <= tolerance) { input.SetStick(Left, default); return true; }
-        var head = rig!.Head.Transform;
-        var fwd = MathUtil.Normalized(Flat(head.Forward));
-        var right = MathUtil.Normalized(Flat(head.Right));
-        var dir = to / dist;
-        float speed = MathF.Min(1f, 0.35f + dist);
-        input.SetStick(Left, new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, fwd)) * speed);
-        return false;
-    }
+    bool WalkTo(Vector3 target, float tolerance) => walker!.WalkTo(target, tolerance);
 
     /// <summary>Turns the head to look at a world point.</summary>
-    void LookAt(Vector3 point)
-    {
-        var head = rig!.Head.Transform;
-        var space = rig.CameraOffset;
-        var d = space.InverseTransformDirection(point - head.Position);
-        float yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
-        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * MathUtil.Rad2Deg;
-        var pose = input.Devices.GetPose(XRNode.Head);
-        input.SetHead(pose.Position, yaw, MathUtil.Clamp(pitch, -70f, 70f));
-    }
+    void LookAt(Vector3 point) => walker!.LookAt(point);
 
-    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    static Vector3 Flat(Vector3 v) => Walker.Flat(v);
 
     /// <summary>The shortest rotation taking one direction onto another.</summary>
     static Quaternion FromTo(Vector3 from, Vector3 to)

@@ -54,4 +54,16 @@ public class LevelKitTests
         // A canvas shows its face on its −Z side: it looks away from the reader.
         Assert.True(Vector3.Dot(canvas.Forward, flatForward) > 0.99f);
     }
+
+    [Fact]
+    public void The_wolf_walks_round_the_attics_furniture_not_through_it()
+    {
+        var (world, runner) = Attic();
+        runner.RunFrames(2);
+        var nav = world.GetSystem<NavigationSystem>().Mesh!;
+        Assert.True(nav.IsOnMesh(AtticLayout.PlayerStart.Floor));
+        Assert.False(nav.IsOnMesh(new Vector3(AtticLayout.DeskCenter.X - 0.9f, 0f, AtticLayout.DeskCenter.Z - 0.3f))); // the desk's side panel
+        Assert.False(nav.IsOnMesh(new Vector3(36.2f, 0f, 8.8f))); // the trunk
+        Assert.False(nav.IsOnMesh(new Vector3(25.5f, AtticLayout.FacilityY, 2f))); // the generator below
+    }
 }

@@ -44,7 +44,7 @@ public sealed class BakedCreature
 {
     public required Skeleton Skeleton { get; init; }
     public required IReadOnlyList<CreatureRig.PartRecipe> Recipes { get; init; }
-    public required Task<BakedPart[]> Parts { get; init; }
+    public required System.Threading.Tasks.Task<BakedPart[]> Parts { get; init; }
 
     /// <summary>Waits for the meshes; null if their bake failed (logged where they are needed).</summary>
     public BakedPart[]? Wait()
@@ -82,7 +82,7 @@ public static class CreatureRig
     public static BakedCreature Bake(Skeleton skeleton, IReadOnlyList<PartRecipe> recipes)
     {
         var took = new double[1];
-        var parts = Task.Run(() =>
+        var parts = System.Threading.Tasks.Task.Run(() =>
         {
             var clock = Stopwatch.StartNew();
             var built = new (Mesh Mesh, BoneWeight[] Weights)[recipes.Count];

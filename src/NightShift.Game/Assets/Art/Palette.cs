@@ -40,6 +40,7 @@ public sealed class Palette
     public Material Eye { get; } = Emissive("Creature Eye", new Color(1f, 0.35f, 0.08f), new Color(2.6f, 0.42f, 0.05f));
     public Material EagleEye { get; } = Emissive("Eagle Eye", new Color(1f, 0.8f, 0.2f), new Color(2.8f, 1.9f, 0.3f));
     public Material KingEye { get; } = Emissive("King Eye", new Color(0.5f, 1f, 0.6f), new Color(0.5f, 1.9f, 0.7f));
+    public Material Bone { get; } = Lit("Bone", new Color(0.78f, 0.74f, 0.64f), 0.3f);
     public Material Jewel { get; } = Emissive("Jewel", new Color(1f, 0.15f, 0.12f), new Color(1.2f, 0.08f, 0.05f));
 
     static Material Lit(string name, Color color, float smoothness, Texture? texture = null, float metallic = 0f)

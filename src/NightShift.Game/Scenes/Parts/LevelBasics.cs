@@ -35,8 +35,8 @@ public sealed record BasicsSpec
 
 /// <summary>
 /// The level basics, in the order every scene builds them: the scene transition manager, the
-/// achievement handler, the player rig, the hands' velocity tracker, the level manager with its clock
-/// face, the pause menu and the fade.
+/// achievement handler, the registry of named sounds, the player rig with its hands, the hands' velocity tracker, the level
+/// manager with its clock face, the pause menu, the fade and the captions.
 /// </summary>
 public static class LevelBasics
 {
@@ -51,11 +51,13 @@ public static class LevelBasics
         var world = level.World;
         level.Transitions = world.CreateObject("Scene Transitions").AddComponent<SceneTransitionManager>();
         if (spec.Achievements) level.Achievements = BuildAchievements(level);
-        if (spec.Player is RigStart start) level.Rig = BuildRig(world, start);
+        level.Sounds = UiSoundsPart.Build(level);
+        if (spec.Player is RigStart start) level.Rig = BuildRig(level, start);
         if (spec.HandVelocity) level.Velocity = world.CreateObject("Controller Velocity").AddComponent<ControllerVelocity>();
         if (spec.Run != null) level.Manager = BuildLevelRun(level, spec.Run);
         if (spec.PauseMenu) level.PauseMenu = PauseMenuPart.Build(level);
         if (spec.Fade) level.Fade = BuildFade(level);
+        if (spec.Run != null) level.Captions = CaptionsPart.Build(level);
         return level;
     }
 
@@ -68,10 +70,11 @@ public static class LevelBasics
         return handler;
     }
 
-    /// <summary>The player rig with the stored turn style applied.</summary>
-    static PlayerRig BuildRig(GameWorld world, RigStart start)
+    /// <summary>The player rig with the game's hands and the stored turn style applied.</summary>
+    static PlayerRig BuildRig(Level level, RigStart start)
     {
-        var rig = PlayerRig.Build(world, start.Floor, start.Yaw);
+        var rig = PlayerRig.Build(level.World, start.Floor, start.Yaw, new PlayerRigOptions { HandModels = false });
+        level.Hands = HandsPart.Build(level, rig);
         // Rays pass through the player's own body: a flashlight held at the chest must reach what it points at.
         rig.Root.Layer = Layers.IgnoreRaycast;
         // A creature that reaches the player stands against him; it never shoves him out of a hiding place.

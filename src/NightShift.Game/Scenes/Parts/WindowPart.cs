@@ -87,6 +87,7 @@ public static class WindowPart
         handle.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.IsKinematic = true; });
         var grab = handle.AddComponent<XRGrabInteractable>(g => { g.TrackRotation = false; g.ThrowOnDetach = false; });
         var controller = handle.AddComponent<CurtainHandleController>(h => { h.curtainController = curtains; h.configurableJoint = joint; h.grabInteractable = grab; });
+        GrabPosePart.Add(level, handle, GrabPosePart.CurtainHandle);
         return new Handles(win, curtains, left, right, source, controller, joint, grab, spot.Center + new Vector3(side * 1.2f, 0f, 0f));
     }
 }
