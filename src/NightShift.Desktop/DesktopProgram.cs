@@ -21,6 +21,8 @@ public static class DesktopProgram
             return 2;
         }
 
+        // The creatures' sculpted meshes bake on other cores while the world and the window are made.
+        NightShift.Game.Art.CreatureModels.BeginBake();
         var log = new Logger { ToConsole = true, ConsoleLevel = LogLevel.Warning };
         string dataDir = options.DataDir ?? PreferenceStore.DefaultDataDirectory();
         log.OpenFile(Path.Combine(dataDir, "nightshift.log"));
@@ -44,7 +46,7 @@ public static class DesktopProgram
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var renderer = new SceneRenderer(log, options.RenderScale);
-        // The creatures' meshes have been baking since start-up; the first frame shows them.
+        // The first frame shows the creatures' meshes.
         NightShift.Game.Art.CreatureModels.Bake();
         var hooks = CreateHooks(world, options, log, autopilot);
         var stats = new FrameStats();

@@ -13,8 +13,6 @@ public static class GameSetup
     {
         Scenes.SceneList.Register(world.Scenes);
         GameAssets.Register(world.Assets);
-        // The creatures' sculpted meshes bake on other cores while the first scenes load.
-        Art.CreatureModels.BeginBake();
     }
 
     /// <summary>A world with the whole game installed and the given scene loaded.</summary>

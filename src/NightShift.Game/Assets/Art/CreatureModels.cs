@@ -118,12 +118,12 @@ public static class CreatureModels
         _ => KingModel.Face,
     };
 
-    /// <summary>Starts baking the three creatures' meshes on other cores, once per run (the game calls it at start-up).</summary>
+    /// <summary>Starts baking the three creatures' meshes on other cores, once per run (the window calls it at start-up; headless runs never need them).</summary>
     public static void BeginBake()
     {
-        _ = WolfModel.Baked.Value;
-        _ = EagleModel.Baked.Value;
-        _ = KingModel.Baked.Value;
+        WolfModel.Baked.Value.Start();
+        EagleModel.Baked.Value.Start();
+        KingModel.Baked.Value.Start();
     }
 
     /// <summary>Waits for the three creatures' meshes (baked once per run) and returns the milliseconds each bake took.</summary>

@@ -36,17 +36,27 @@ public sealed class Skeleton
 }
 
 /// <summary>
-/// One creature's skeleton, known at once, and its meshes, baked once per run on other cores and shared
-/// by every copy (the creature, its close-up and its death-scene double): one skinned part per material,
-/// all on the one skeleton. Headless runs never wait for the meshes; a model gets them when they are done.
+/// One creature's skeleton, known at once, and its meshes, baked once per run on other cores when a
+/// window is going to draw them, and shared by every copy (the creature, its close-up and its
+/// death-scene double): one skinned part per material, all on the one skeleton. Headless runs never
+/// bake them; a model gets them when they are done.
 /// </summary>
 public sealed class BakedCreature
 {
     public required Skeleton Skeleton { get; init; }
     public required IReadOnlyList<CreatureRig.PartRecipe> Recipes { get; init; }
-    public required System.Threading.Tasks.Task<BakedPart[]> Parts { get; init; }
+    public required Lazy<System.Threading.Tasks.Task<BakedPart[]>> Baking { get; init; }
 
-    /// <summary>Waits for the meshes; null if their bake failed (logged where they are needed).</summary>
+    /// <summary>Whether the meshes' bake has been started.</summary>
+    public bool IsStarted => Baking.IsValueCreated;
+
+    /// <summary>The meshes' bake, started if it was not.</summary>
+    public System.Threading.Tasks.Task<BakedPart[]> Parts => Baking.Value;
+
+    /// <summary>Starts the meshes' bake (once) and returns at once.</summary>
+    public void Start() => _ = Baking.Value;
+
+    /// <summary>Waits for the meshes (starting their bake if need be); null if their bake failed (logged where they are needed).</summary>
     public BakedPart[]? Wait()
     {
         try { return Parts.Result; }
@@ -78,11 +88,11 @@ public static class CreatureRig
         new(name, slot, sk => { var r = sculpt(sk).Build(cell, sk.Count); return (r.Mesh, r.Weights); },
             coarseCell > 0f ? sk => { var r = sculpt(sk).Build(coarseCell, sk.Count, coarseCell / cell); return (r.Mesh, r.Weights); } : null, detail);
 
-    /// <summary>Starts baking the parts on other cores, side by side (they are independent), bound to the skeleton.</summary>
+    /// <summary>A creature whose parts bake on other cores when started, side by side (they are independent), bound to the skeleton.</summary>
     public static BakedCreature Bake(Skeleton skeleton, IReadOnlyList<PartRecipe> recipes)
     {
         var took = new double[1];
-        var parts = System.Threading.Tasks.Task.Run(() =>
+        var parts = new Lazy<System.Threading.Tasks.Task<BakedPart[]>>(() => System.Threading.Tasks.Task.Run(() =>
         {
             var clock = Stopwatch.StartNew();
             var built = new (Mesh Mesh, BoneWeight[] Weights)[recipes.Count];
@@ -103,14 +113,14 @@ public static class CreatureRig
             }
             Volatile.Write(ref took[0], clock.Elapsed.TotalMilliseconds);
             return baked;
-        });
-        return new BakedCreature { Skeleton = skeleton, Recipes = recipes, Parts = parts, Took = took };
+        }), LazyThreadSafetyMode.ExecutionAndPublication);
+        return new BakedCreature { Skeleton = skeleton, Recipes = recipes, Baking = parts, Took = took };
     }
 
     /// <summary>
     /// Puts a creature under <paramref name="model"/>: its bones as a tree of objects at their rest places,
-    /// and one skinned renderer per part with the palette's material for its slot. Meshes still baking are
-    /// given to the renderers when done.
+    /// and one skinned renderer per part with the palette's material for its slot. Meshes still baking (or
+    /// not yet asked for) are given to the renderers when done.
     /// </summary>
     public static Transform[] Instantiate(GameWorld world, BakedCreature baked, Transform model, Func<string, Material> material)
     {
@@ -188,7 +198,7 @@ public sealed class SkinBinder : Behaviour
     public bool TryBind()
     {
         if (creature == null) { Enabled = false; return true; }
-        if (!creature.Parts.IsCompleted) return false;
+        if (!creature.IsStarted || !creature.Parts.IsCompleted) return false;
         Enabled = false;
         var parts = creature.Wait();
         if (parts == null)
