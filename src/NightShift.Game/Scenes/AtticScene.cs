@@ -76,8 +76,9 @@ public static class AtticScene
         for (float z = AtticMinZ + 0.6f; z < AtticMaxZ; z += 1.6f)
         {
             kit.Box("Tie Beam", new(34f, WallHeight - 0.1f, z), new(AtticMaxX - AtticMinX, 0.18f, 0.16f), p.DarkWood, shell, solid: false);
-            kit.Box("Post", new(AtticMinX + 0.12f, WallHeight / 2f, z), new(0.14f, WallHeight, 0.14f), p.DarkWood, shell, solid: false);
-            kit.Box("Post", new(AtticMaxX - 0.12f, WallHeight / 2f, z), new(0.14f, WallHeight, 0.14f), p.DarkWood, shell, solid: false);
+            // A post never stands before a window: the eagle at the glass must be seen whole.
+            if (MathF.Abs(z - Window1.Center.Z) > 0.8f) kit.Box("Post", new(AtticMinX + 0.12f, WallHeight / 2f, z), new(0.14f, WallHeight, 0.14f), p.DarkWood, shell, solid: false);
+            if (MathF.Abs(z - Window2.Center.Z) > 0.8f) kit.Box("Post", new(AtticMaxX - 0.12f, WallHeight / 2f, z), new(0.14f, WallHeight, 0.14f), p.DarkWood, shell, solid: false);
         }
         kit.Box("Ridge Beam", new(34f, WallHeight - 0.12f, 4.5f), new(0.22f, 0.2f, AtticMaxZ - AtticMinZ), p.DarkWood, shell, solid: false);
         // Cobwebs of dust: pale thin slabs in the roof corners.

@@ -25,9 +25,9 @@ public static class DeathScene
         kit.Shape("Pedestal", PrimitiveType.Cylinder, new(1.9f, 0.1f, 3.6f), new(2.2f, 0.1f, 2.2f), p.RustyMetal, stage);
         kit.SpotLight("Killer Light", new(1.2f, 4.5f, 1.8f), MathUtil.LookRotation(new Vector3(0.3f, -1f, 0.8f)), new Color(1f, 0.15f, 0.1f), 5f, 10f, 45f, stage);
         // A cold light on the killer's face from beside the panel, so its eyes and teeth read against the red.
-        var face = ModelsAt + new Vector3(0, 1.45f, 0);
-        var keyAt = new Vector3(0.7f, 2.4f, 1.9f);
-        kit.SpotLight("Face Light", keyAt, MathUtil.LookRotation(face - keyAt), new Color(0.75f, 0.85f, 1f), 3.2f, 6f, 40f, stage);
+        var face = ModelsAt + new Vector3(0, 1.3f, 0);
+        var keyAt = new Vector3(0.9f, 2.3f, 2.0f);
+        kit.SpotLight("Face Light", keyAt, MathUtil.LookRotation(face - keyAt), new Color(0.75f, 0.85f, 1f), 6f, 6f, 50f, stage);
         kit.PointLight("Rim Light", new(2.6f, 2.2f, 5.2f), new Color(0.9f, 0.08f, 0.05f), 2.2f, 5f, stage);
         var render = world.GetSystem<RenderWorld>();
         render.AmbientLight = new Color(0.05f, 0.01f, 0.01f);
@@ -35,7 +35,7 @@ public static class DeathScene
         render.FogColor = new Color(0.05f, 0.0f, 0.0f);
 
         // The killer stands over the player beside the panel, held in a menacing pose.
-        var models = kit.Empty("Models", ModelsAt, stage, yaw: 215f).Transform;
+        var models = kit.Empty("Models", ModelsAt, stage, yaw: 240f).Transform;
         var (wolf, _, _, wolfPose) = CreatureModels.Wolf(world, p, models);
         var eagleRoot = kit.Empty("Eagle Perch", Vector3.Zero, models);
         var eaglePose = CreatureModels.Eagle(world, p, eagleRoot.Transform).Poser;

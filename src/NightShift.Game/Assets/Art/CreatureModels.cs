@@ -64,7 +64,7 @@ public static class CreatureModels
         var poser = model.AddComponent<CreaturePoser>();
         poser.kind = CreaturePoser.Kind.Wolf;
         poser.Bind(model.Transform);
-        EyeGlow(world, poser, CreaturePoser.Kind.Wolf, new Color(1f, 0.45f, 0.15f), 0.5f, 1.2f);
+        EyeGlow(world, poser, CreaturePoser.Kind.Wolf, new Color(1f, 0.45f, 0.15f), 0.8f, 1.3f);
         return (model, leftFoot, rightFoot, poser);
     }
 
@@ -83,7 +83,7 @@ public static class CreatureModels
         var poser = model.AddComponent<CreaturePoser>();
         poser.kind = CreaturePoser.Kind.Eagle;
         poser.Bind(model.Transform);
-        EyeGlow(world, poser, CreaturePoser.Kind.Eagle, new Color(1f, 0.75f, 0.3f), 0.6f, 1.4f);
+        EyeGlow(world, poser, CreaturePoser.Kind.Eagle, new Color(1f, 0.75f, 0.3f), 1f, 1.6f);
         return (model, poser);
     }
 

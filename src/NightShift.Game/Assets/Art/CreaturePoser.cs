@@ -31,7 +31,9 @@ public sealed class CreaturePoser : Behaviour
     public float glideSeconds = 0f;
     /// <summary>Jumps longer than this snap.</summary>
     public float glideMaxDistance = 3f;
-    /// <summary>Points a glide passes through when one lies near its way (a window's opening, a shaft).</summary>
+    /// <summary>The point of the body, in the model's parent's space, whose way must be clear and which passes the waypoints (its middle).</summary>
+    public Vector3 glideProbe;
+    /// <summary>Points the body's middle passes through when one lies near its way (a window's opening, a shaft).</summary>
     public List<Vector3> glideWaypoints = new();
     /// <summary>Asked before each glide: false snaps instead (the eagle does not step through drawn curtains).</summary>
     public Func<bool>? glideAllowed;
@@ -317,6 +319,14 @@ public sealed class CreaturePoser : Behaviour
                 break;
         }
         spread *= 1f - squeeze;
+        if (squeeze > 0f)
+        {
+            // Through the broken pane: body stretched out level, head forward, talons tucked back.
+            lean = MathUtil.LerpUnclamped(lean, 68f, squeeze);
+            neckPitch = MathUtil.LerpUnclamped(neckPitch, -45f, squeeze);
+            headPitch = -15f;
+            legs = -0.9f * squeeze;
+        }
         Set(body, lean, 0, 0);
         Set(neck, neckPitch - lean * 0.6f + breathe, 0, 0);
         Set(head, headPitch + Twitch(t, 3.7f) * 3f, headYaw, headRoll);
@@ -329,9 +339,10 @@ public sealed class CreaturePoser : Behaviour
             float foldArm = MathUtil.LerpUnclamped(96f, 5f, spread) - forward * 40f;
             float foldFore = MathUtil.LerpUnclamped(-158f, -5f, spread);
             float foldHand = MathUtil.LerpUnclamped(150f, 12f, spread);
-            // Rolled up (s × angle lifts either wing's tip); folded, the arm droops back along the flank.
-            float lift = spread > 0.05f ? MathUtil.LerpUnclamped(0f, 55f, raise) : -36f;
-            Set(wing[i], 0, s * foldArm, s * lift + s * 3f * breathe * (1f - spread));
+            // Rolled up (s × angle lifts either wing's tip); folded, the arm droops back along the flank and the
+            // wing turns on its own axis to stand against the body, trailing feathers down, so the folds lie flat.
+            float lift = spread > 0.05f ? MathUtil.LerpUnclamped(0f, 55f, raise) : -32f;
+            Set(wing[i], 80f * (1f - MathUtil.Clamp01(spread * 1.5f)), s * foldArm, s * lift + s * 3f * breathe * (1f - spread));
             Set(forewing[i], 0, s * foldFore, -s * 10f * spread);
             Set(hand[i], 0, s * foldHand, -s * 8f * spread);
             Set(leg[i], -55f * legs + 6f, 0, 0);
@@ -453,19 +464,21 @@ public sealed class CreaturePoser : Behaviour
 
     void BeginGlide(Vector3 from, Vector3 to)
     {
-        // Through the nearest waypoint close to the way, if any; each leg must be clear.
+        // The body's middle goes through the nearest waypoint close to its way, if any; each leg must be clear.
         hasVia = false;
-        Vector3 mid = (from + to) * 0.5f;
-        float best = Vector3.Distance(from, to) * 0.6f;
+        Vector3 probe = model!.Parent?.TransformVector(glideProbe) ?? glideProbe;
+        Vector3 a = from + probe, b = to + probe, via = Vector3.Zero;
+        Vector3 mid = (a + b) * 0.5f;
+        float best = Vector3.Distance(a, b) * 0.6f;
         foreach (var w in glideWaypoints)
         {
             float d = Vector3.Distance(w, mid);
-            if (d < best) { best = d; glideVia = w; hasVia = true; }
+            if (d < best) { best = d; via = w; hasVia = true; }
         }
         if (glideAllowed != null && !glideAllowed()) return;
         var physics = World.GetSystem<PhysicsWorld>();
-        bool Blocked(Vector3 a, Vector3 b) => physics.Linecast(a, b, glideBlockers);
-        if (hasVia ? Blocked(from, glideVia) || Blocked(glideVia, to) : Blocked(from, to)) return;
+        if (hasVia ? physics.Linecast(a, via, glideBlockers) || physics.Linecast(via, b, glideBlockers) : physics.Linecast(a, b, glideBlockers)) return;
+        glideVia = via - probe;
         glideFrom = from;
         glideFromRotation = model!.Rotation;
         glideT = 0f;

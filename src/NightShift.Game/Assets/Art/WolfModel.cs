@@ -48,7 +48,7 @@ static class WolfModel
         return s;
     }
 
-    static readonly Color Grey = new(0.42f, 0.39f, 0.35f), DarkGrey = new(0.25f, 0.23f, 0.21f), Pale = new(0.62f, 0.58f, 0.52f);
+    static readonly Color Grey = new(0.52f, 0.49f, 0.44f), DarkGrey = new(0.33f, 0.3f, 0.27f), Pale = new(0.72f, 0.68f, 0.6f);
     static readonly Color Nose = new(0.06f, 0.05f, 0.05f), Gum = new(0.32f, 0.08f, 0.08f), Throat = new(0.12f, 0.03f, 0.03f);
 
     // Holes worn through the covering: where they are, for the grime painted round them.

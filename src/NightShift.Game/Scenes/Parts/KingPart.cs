@@ -42,6 +42,7 @@ public static class KingPart
         // Each step up the shaft is climbed hand over hand; the first, from under the floor, is not seen.
         poser.glideSeconds = ClimbSeconds;
         poser.glideMaxDistance = 3f;
+        poser.glideProbe = new Vector3(0, 1.2f, 0);
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = 2.3f; c.Center = new Vector3(0, 1.15f, 0); });
         // Above the floor of his shaft he clings to it; at the last pose he hangs at the grille.
         for (int i = 2; i < poses.Length; i++)

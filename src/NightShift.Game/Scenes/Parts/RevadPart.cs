@@ -20,7 +20,7 @@ public static class RevadPart
     /// <summary>How long he takes to step in through a window from his perch on its sill.</summary>
     public const float EntrySeconds = 0.9f;
     /// <summary>Where he passes the window's plane on his way in, from its middle: through the broken lower pane.</summary>
-    public static readonly Vector3 EntryThrough = new(0, -0.28f, 0f);
+    public static readonly Vector3 EntryThrough = new(0, -0.25f, 0f);
     /// <summary>His body hangs below his origin, which sits on the poses.</summary>
     public static readonly Vector3 BodyOffset = new(0, -0.9f, 0);
 
@@ -56,6 +56,7 @@ public static class RevadPart
         poser.glideSeconds = EntrySeconds;
         poser.glideMaxDistance = 2.5f;
         poser.glideAllowed = () => curtains1?.CurtainsAreClosed != true && curtains2?.CurtainsAreClosed != true;
+        poser.glideProbe = -BodyOffset;
         foreach (var s in new[] { spots.Window1, spots.Window2 }) poser.glideWaypoints.Add(s.Voice + EntryThrough);
         var revad = CreatureBody.AddController<Revad>(o, r =>
         {
