@@ -195,6 +195,25 @@ public class CreatureBodyTests
     }
 
     [Fact]
+    public void The_wolf_draws_back_from_a_wall_before_his_snout_and_comes_forward_when_it_is_gone()
+    {
+        var w = new GameWorld(new GameWorldOptions { Seed = 1 });
+        var root = w.CreateObject("Wolf");
+        var (model, _, _, poser) = CreatureModels.Wolf(w, new Palette(), root.Transform);
+        poser.clearanceReach = 1.05f;
+        var wall = w.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 1f, 0.6f);
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(4, 3, 0.1f));
+        var runner = new HeadlessRunner(w, 1f / 60f);
+        runner.RunSeconds(0.5);
+        // The wall's face is 0.55 m ahead: the head, 1.05 m ahead at rest, stops at it.
+        Assert.InRange(model.Transform.LocalPosition.Z, -0.52f, -0.48f);
+        w.Destroy(wall);
+        runner.RunSeconds(2f);
+        Assert.Equal(0f, model.Transform.LocalPosition.Z, 2);
+    }
+
+    [Fact]
     public void A_short_jump_glides_only_when_nothing_solid_stands_between()
     {
         var w = new GameWorld(new GameWorldOptions { Seed = 1 });

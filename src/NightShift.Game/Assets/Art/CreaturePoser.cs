@@ -31,6 +31,13 @@ public sealed class CreaturePoser : Behaviour
     public float glideSeconds = 0f;
     /// <summary>Jumps longer than this snap.</summary>
     public float glideMaxDistance = 3f;
+    /// <summary>
+    /// How far ahead of its origin the creature's head reaches (0: never looked at): when something solid
+    /// stands closer before it, at <see cref="clearanceHeight"/>, the model draws back so its snout stops at it.
+    /// </summary>
+    public float clearanceReach;
+    public float clearanceHeight = 1.2f;
+
     /// <summary>The point of the body, in the model's parent's space, whose way must be clear and which passes the waypoints (its middle).</summary>
     public Vector3 glideProbe;
     /// <summary>Points the body's middle passes through when one lies near its way (a window's opening, a shaft).</summary>
@@ -61,6 +68,7 @@ public sealed class CreaturePoser : Behaviour
     Vector3 glideFrom, glideVia, lastWorld;
     Quaternion glideFromRotation;
     bool gliding, hasVia, seenOnce;
+    float drawnBack;
     Anchor? anchored;
     float glideT;
 
@@ -432,6 +440,7 @@ public sealed class CreaturePoser : Behaviour
         anchored = null;
         foreach (var a in anchors)
             if (Vector3.DistanceSquared(a.At, anchor) < 0.0025f) { anchored = a; break; }
+        offset.Z -= DrawBack(anchor, dt);
         Vector3 localPosition = restPosition + offset + (anchored?.Offset ?? Vector3.Zero);
         Quaternion localRotation = (anchored?.Turn ?? Quaternion.Identity) * restRotation;
         Vector3 target = parent != null ? parent.TransformPoint(localPosition) : localPosition;
@@ -460,6 +469,19 @@ public sealed class CreaturePoser : Behaviour
         }
         m.LocalPosition = localPosition;
         m.LocalRotation = localRotation;
+    }
+
+    /// <summary>How far the model stands back from its origin so its head stays out of a wall or a desk before it.</summary>
+    float DrawBack(Vector3 origin, float dt)
+    {
+        if (clearanceReach <= 0f || model!.Parent is not Transform parent) return 0f;
+        float want = 0f;
+        var start = origin + parent.Up * clearanceHeight;
+        if (World.GetSystem<PhysicsWorld>().Raycast(start, parent.Forward, out var hit, clearanceReach, glideBlockers))
+            want = MathF.Min(clearanceReach - hit.Distance, clearanceReach * 0.6f);
+        // Quick to draw back, slow to come forward again.
+        drawnBack = want > drawnBack ? want : MathUtil.MoveTowards(drawnBack, want, dt * 0.5f);
+        return drawnBack;
     }
 
     void BeginGlide(Vector3 from, Vector3 to)

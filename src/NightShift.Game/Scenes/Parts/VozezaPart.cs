@@ -36,6 +36,8 @@ public static class VozezaPart
         var (model, leftFoot, rightFoot, poser) = CreatureModels.Wolf(w, level.Palette, o.Transform);
         var animator = o.AddComponent<Animator>(a => a.Controller = CreatureModels.WolfController());
         poser.animator = animator;
+        // His snout reaches a metre before him: he draws back rather than push it into a wall or the desk.
+        poser.clearanceReach = 1.05f;
         var agent = o.AddComponent<NavMeshAgent>(a => { a.Radius = 0.35f; a.Height = 2.2f; });
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 2.2f; c.Center = new Vector3(0, 1.1f, 0); });
         var voice = kit.Source(o, null, 1f, minDistance: 1.5f, maxDistance: 25f);
