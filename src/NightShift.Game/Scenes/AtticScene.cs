@@ -25,6 +25,8 @@ public static class AtticScene
         var hidingZones = BuildFurniture(kit, p, root);
         var trapdoor = TrapdoorPart.Build(level, Trapdoor, root);
         BuildLadder(kit, p, root);
+        // The furniture, the window frames and the trapdoor's rim get bevelled edges.
+        foreach (var part in new[] { windowsRoot, root.Find("Furniture")!, trapdoor.Frame.Transform }) kit.BevelBoxes(part, 0.012f, largest: 3f);
         var (ventilation, radiation) = BuildVentilation(level, root);
         level.Volume = BuildLighting(kit, p, root);
 
@@ -190,7 +192,6 @@ public static class AtticScene
         kit.Shape("Mannequin Body", PrimitiveType.Capsule, new(30.0f, 1.0f, 5.0f), new(0.35f, 0.45f, 0.25f), p.Plaster, f);
         kit.Shape("Mannequin Head", PrimitiveType.Sphere, new(30.0f, 1.6f, 5.0f), new(0.22f, 0.26f, 0.22f), p.Plaster, f, solid: false);
         kit.Box("Mannequin Stand", new(30.0f, 0.28f, 5.0f), new(0.04f, 0.56f, 0.04f), p.Metal, f, solid: false);
-        kit.BevelBoxes(f, 0.012f);
         return zones;
     }
 

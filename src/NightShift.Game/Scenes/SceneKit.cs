@@ -47,40 +47,24 @@ public sealed class SceneKit(GameWorld world)
         Shape(name, PrimitiveType.Cube, position, size, material, parent, solid, yaw == 0f ? null : MathUtil.Euler(0, yaw, 0));
 
     /// <summary>
-    /// Gives every opaque, shown box under <paramref name="root"/> bevelled edges of up to <paramref name="bevel"/>
+    /// Gives every opaque, shown box under <paramref name="root"/> bevelled edges of about <paramref name="bevel"/>
     /// metres (a third of its thinnest side at most): the edges catch the light, so furniture reads as boards
-    /// and cases in the dark. With <paramref name="combine"/> (for what never moves) the boxes of each material
-    /// become one mesh on <paramref name="root"/>, drawn at once as their shared cube was; their own renderers
-    /// are turned off. Only the look changes: colliders and transforms stay.
+    /// and cases in the dark. The bevels come in a few steps of their share of each side, so boxes of like
+    /// proportions share a mesh and are still drawn together, as their shared cube was. Boxes longer than
+    /// <paramref name="largest"/> (walls, floors, beams) stay as they are. Only the look changes: colliders and
+    /// transforms stay.
     /// </summary>
-    public void BevelBoxes(Transform root, float bevel, bool combine = true)
+    public void BevelBoxes(Transform root, float bevel, float largest = float.PositiveInfinity)
     {
         var cube = Primitives.Get(PrimitiveType.Cube);
-        var groups = new Dictionary<Material, List<(Mesh, Matrix4x4)>>();
-        var toRoot = root.WorldToLocalMatrix;
         foreach (var f in root.SceneObject.GetComponentsInChildren<MeshFilter>())
         {
             var r = f.GetComponent<MeshRenderer>();
             if (f.Mesh != cube || r == null || !r.Enabled || r.SharedMaterial is not Material m || m.Surface == SurfaceType.Transparent) continue;
-            var size = Vector3.Abs(f.Transform.LossyScale);
+            var size = Vector3.Abs(f.Transform.LocalScale);
+            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > largest) continue;
             float b = MathF.Min(bevel, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) / 3f);
-            if (!combine)
-            {
-                f.Mesh = PropMeshes.BevelledBox(Vector3.Abs(f.Transform.LocalScale), b);
-                continue;
-            }
-            var t = f.Transform;
-            var place = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position) * toRoot;
-            if (!groups.TryGetValue(m, out var list)) groups[m] = list = new();
-            list.Add((PropMeshes.BevelledBoxInMetres(size, b), place));
-            r.Enabled = false;
-        }
-        foreach (var (m, parts) in groups)
-        {
-            var o = World.CreateObject("Bevelled " + m.Name, root);
-            var mesh = Mesh.Combine(parts, "Bevelled " + m.Name);
-            o.AddComponent<MeshFilter>(f => f.Mesh = mesh);
-            o.AddComponent<MeshRenderer>(r => r.SharedMaterial = m);
+            f.Mesh = PropMeshes.SharedBevelledCube(new Vector3(b / size.X, b / size.Y, b / size.Z));
         }
     }
 

@@ -28,6 +28,20 @@ public class PropMeshTests
     }
 
     [Fact]
+    public void Boxes_of_like_proportions_share_a_bevelled_cube_whose_bevels_stay_near_the_asked_size()
+    {
+        // Two long, thin boards of nearly one size share one mesh.
+        var a = PropMeshes.SharedBevelledCube(new Vector3(0.012f / 2.4f, 0.012f / 0.06f, 0.012f / 1.0f));
+        var b = PropMeshes.SharedBevelledCube(new Vector3(0.012f / 2.2f, 0.012f / 0.06f, 0.012f / 0.9f));
+        Assert.Same(a, b);
+        Assert.Equal(new Vector3(-0.5f), a.Bounds.Min);
+        Assert.Equal(new Vector3(0.5f), a.Bounds.Max);
+        // Stretched to the desk top, the bevel along its length is within a factor of 2 of 12 mm.
+        float along = 0.5f - a.Vertices.Where(v => MathF.Abs(v.Y) > 0.499f).Max(v => MathF.Abs(v.X));
+        Assert.InRange(along * 2.4f, 0.012f / 2f, 0.012f * 2f);
+    }
+
+    [Fact]
     public void The_drape_hangs_where_the_curtain_controller_expects_and_shades_flat_in_height()
     {
         var m = PropMeshes.CurtainDrape();

@@ -28,6 +28,27 @@ public static class PropMeshes
         }
     }
 
+    static readonly Dictionary<(int, int, int), Mesh> sharedCubes = new();
+
+    /// <summary>
+    /// A unit cube (−0.5..0.5, like the cube primitive) whose bevel along each axis is about <paramref name="share"/>
+    /// of that side, rounded to one of a few steps so that boxes of like proportions share one mesh. Its normals
+    /// are made for the stretch the steps stand for.
+    /// </summary>
+    public static Mesh SharedBevelledCube(Vector3 share)
+    {
+        static int Step(float s) => Math.Clamp((int)MathF.Round(MathF.Log2(MathF.Max(s, 1e-4f) / 0.005f) / 2f), 0, 3);
+        var key = (Step(share.X), Step(share.Y), Step(share.Z));
+        lock (sharedCubes)
+        {
+            if (sharedCubes.TryGetValue(key, out var m)) return m;
+            // A box 1/share long with a bevel of 1, shrunk back to the unit cube: each side keeps its share of bevel,
+            // and the normals come out right for any box whose bevels are alike in metres.
+            var steps = new Vector3(0.005f * (1 << (2 * key.Item1)), 0.005f * (1 << (2 * key.Item2)), 0.005f * (1 << (2 * key.Item3)));
+            return sharedCubes[key] = Bevelled(new Vector3(1f / steps.X, 1f / steps.Y, 1f / steps.Z), 1f);
+        }
+    }
+
     static readonly Dictionary<(Vector3, float), Mesh> bevelledInMetres = new();
 
     /// <summary>A box <paramref name="size"/> metres across, centred, its edges bevelled by <paramref name="bevel"/>, for an unscaled object (or to combine).</summary>

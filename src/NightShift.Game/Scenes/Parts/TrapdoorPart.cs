@@ -26,7 +26,7 @@ public static class TrapdoorPart
         var lid = kit.Box("Trapdoor Lid", new(0f, -0.03f, 0f), new(1.05f, 0.06f, 1.05f), p.Wood, hinge.Transform);
         kit.Dress(lid, "Lid Planks", PropMeshes.PlankLid(), p.Wood);
         kit.Prop("Trapdoor Iron", PropMeshes.LidIron(), p.RustyMetal, new(0f, -0.03f, 0f), hinge.Transform);
-        kit.BevelBoxes(t, 0.01f);
+
 
         var source = kit.Source(frame, null, 1f, minDistance: 1f, maxDistance: 15f);
         var controller = frame.AddComponent<TrapdoorController>(c =>

@@ -42,12 +42,10 @@ public static class WindowPart
         kit.Box("Frame Bottom", new(fx, -0.62f, 0f), new(0.22f, 0.08f, 1.34f), p.DarkWood, frame);
         kit.Box("Frame Left", new(fx, 0f, -0.65f), new(0.22f, 1.3f, 0.08f), p.DarkWood, frame);
         kit.Box("Frame Right", new(fx, 0f, 0.65f), new(0.22f, 1.3f, 0.08f), p.DarkWood, frame);
-        // The upper panes are whole; the lower one was smashed long ago, its mullion gone, shards left in the frame.
+        // The upper panes are whole; the lower one was smashed long ago and its mullion is gone.
         kit.Box("Mullion", new(fx, 0.35f, 0f), new(0.06f, 0.5f, 0.05f), p.DarkWood, frame, solid: false);
         kit.Box("Transom", new(fx, 0.1f, 0f), new(0.06f, 0.05f, 1.2f), p.DarkWood, frame, solid: false);
         kit.Box("Glass", new(fx, 0.35f, 0f), new(0.02f, 0.5f, 1.2f), p.Glass, frame, solid: false);
-        foreach (var (y, z, h, tilt) in new[] { (-0.52f, -0.5f, 0.14f, 20f), (-0.5f, 0.42f, 0.18f, -25f), (0.02f, -0.54f, 0.12f, -35f), (0.04f, 0.5f, 0.1f, 30f), (-0.56f, 0.05f, 0.07f, 8f) })
-            kit.Shape("Glass Shard", PrimitiveType.Cube, new(fx, y, z), new(0.01f, h, 0.12f), p.Glass, frame, solid: false, rotation: MathUtil.Euler(tilt, 0, 0));
         kit.Box("Sill", new(-side * 0.12f, -0.68f, 0f), new(0.3f, 0.05f, 1.5f), p.Wood, frame);
 
         // The rod and the curtain set: the controller slides both curtains along its local Z.
@@ -72,7 +70,6 @@ public static class WindowPart
         handle.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.6f, 1.2f, 1.6f));
         kit.Dress(handle, "Turned Pull", PropMeshes.TurnedHandle(), p.Wood, new(0, 0.07f, 0));
 
-        kit.BevelBoxes(frame, 0.012f);
         var source = kit.Source(set, null, 0.8f, minDistance: 0.7f, maxDistance: 10f);
         var curtains = set.AddComponent<CurtainController>(c =>
         {
