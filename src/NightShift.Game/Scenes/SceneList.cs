@@ -9,7 +9,7 @@ public static class SceneList
     {
         scenes.Register(SceneIndex.Boot, SceneIndex.BootName, BootScene.Build);
         scenes.Register(SceneIndex.MainMenu, SceneIndex.MainMenuName, MenuScene.Build);
-        scenes.Register(SceneIndex.Tutorial, SceneIndex.TutorialName, StandInRoom.Builder("The Tutorial"));
+        scenes.Register(SceneIndex.Tutorial, SceneIndex.TutorialName, TutorialScene.Build);
         scenes.Register(SceneIndex.Attic, SceneIndex.AtticName, AtticScene.Build);
         scenes.Register(SceneIndex.Facility, SceneIndex.FacilityName, StandInRoom.Builder("The Facility"));
         scenes.Register(SceneIndex.Death, SceneIndex.DeathName, DeathScene.Build);

@@ -21,16 +21,44 @@ public sealed partial class PhysicsWorld
         float lift = sideways && motion.Y <= 1e-4f ? MathF.Max(0f, cc.StepOffset) : 0f;
         float startY = pos.Y;
 
+        Vector3 start = pos;
         float up = MathF.Max(motion.Y, 0f) + lift;
         if (up > 0f) pos = Slide(cc, pos, new Vector3(0f, up, 0f), ref flags, Phase.Up);
         float lifted = MathF.Max(0f, pos.Y - startY - MathF.Max(motion.Y, 0f));
-        if (sideways) pos = Slide(cc, pos, horizontal, ref flags, Phase.Side);
+        if (sideways)
+        {
+            var stepFlags = flags;
+            pos = Slide(cc, pos, horizontal, ref stepFlags, Phase.Side);
+            // Lifted for a step, the body can hit an overhang it would pass under (a desk top when
+            // crouching): then the move on the level is taken if it gets further.
+            if (lifted > 0f && Progress(pos - start, horizontal) < 0.999f)
+            {
+                var levelFlags = flags;
+                Vector3 level = start + new Vector3(0f, MathF.Max(motion.Y, 0f), 0f);
+                if (motion.Y > 0f) level = Slide(cc, start, new Vector3(0f, motion.Y, 0f), ref levelFlags, Phase.Up);
+                level = Slide(cc, level, horizontal, ref levelFlags, Phase.Side);
+                if (Progress(level - start, horizontal) > Progress(pos - start, horizontal) + 1e-4f)
+                {
+                    pos = level;
+                    lifted = 0f;
+                    stepFlags = levelFlags;
+                }
+            }
+            flags = stepFlags;
+        }
         float down = MathF.Max(-motion.Y, 0f) + MathF.Min(lift, lifted);
         if (down > 0f) pos = Slide(cc, pos, new Vector3(0f, -down, 0f), ref flags, Phase.Down);
         else pos = Depenetrate(cc, pos, ref flags, Phase.Down, out _);
         t.Position = pos;
         if (cc.capsule?.proxy is { } proxy) { Refresh(proxy); grid.Update(proxy); }
         return flags;
+    }
+
+    /// <summary>How much of a sideways move was made (1 = all of it), measured along the move.</summary>
+    static float Progress(Vector3 moved, Vector3 wanted)
+    {
+        float length = wanted.LengthSquared();
+        return length <= 1e-12f ? 1f : Vector3.Dot(new Vector3(moved.X, 0f, moved.Z), wanted) / length;
     }
 
     enum Phase { Up, Side, Down }

@@ -11,14 +11,15 @@ public interface IAutopilot
 
 public static class Autopilots
 {
-    public static readonly string[] Names = ["idle", "survive", "monkey"];
+    public static readonly string[] Names = ["idle", "survive", "monkey", "tutorial"];
 
     public static IAutopilot Create(string name, GameWorld world, float frameStep) => name switch
     {
         "idle" => new IdleAutopilot(world, frameStep),
         "survive" => new SurviveAutopilot(world, frameStep),
         "monkey" => new MonkeyAutopilot(world, frameStep),
-        _ => throw new ArgumentException($"unknown autopilot '{name}' (idle, survive, monkey)"),
+        "tutorial" => new TutorialAutopilot(world, frameStep),
+        _ => throw new ArgumentException($"unknown autopilot '{name}' (idle, survive, monkey, tutorial)"),
     };
 }
 
