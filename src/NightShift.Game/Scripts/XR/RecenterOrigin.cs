@@ -42,10 +42,11 @@ public sealed class RecenterOrigin : Behaviour
     public void Recentre()
     {
         if (playerCamera == null || xrRigOrigin == null || targetPosition == null) return;
+        // Where the head stands in the play area is kept out: the head, not the rig's origin, lands on the target.
         Vector3 offset = playerCamera.Position - xrRigOrigin.Position;
         offset.Y = 0f;
         Vector3 target = targetPosition.Position;
-        xrRigOrigin.Position = new Vector3(target.X + offset.X, target.Y, target.Z + offset.Z);
+        xrRigOrigin.Position = new Vector3(target.X - offset.X, target.Y, target.Z - offset.Z);
 
         Vector3 from = Flat(playerCamera.Forward), to = Flat(targetPosition.Forward);
         if (from == Vector3.Zero || to == Vector3.Zero) return;
