@@ -99,28 +99,50 @@ public sealed class TutorialAutopilot : IAutopilot
 
         steps.Add(new("wait for the view", () => now - stepStart > 1.0));
         steps.Add(new("walk into the light", () => { WalkTo(DarkDoorway with { Y = 0f }, 0.05f); return Body.Z > HallMinZ - 1f; }));
-        steps.Add(new("1. read the first panel", () => { WalkTo(new(0.6f, 0f, WallZ(0) - 2.2f), 0.2f, Panel(0).Position); return Done(0); }));
+        steps.Add(new("1. read the first panel", () => { WalkTo(ReadingSpot(0), 0.2f, Panel(0).Position); return Done(0); }));
         Through(0);
+        Read(1, panels[1]);
         steps.Add(new("2. turn and sprint", () => TurnAndSprint(() => Done(1))));
         Through(1);
+        Read(2, panels[2]);
         steps.Add(new("3. grab the box", () => GrabFrom(box, GrabTable + new Vector3(0.85f, 0f, 0f))));
         steps.Add(new("3. drop it on the square", () => DropOn(DropPad + new Vector3(0f, 0f, -0.2f), DropPad, () => Done(2))));
         Through(2);
+        Read(3, panels[3]);
         steps.Add(new("4. grab the flashlight", () => GrabFrom(flashlight.grabInteractable!, FlashlightTable + new Vector3(-0.8f, 0f, 0f))));
         steps.Add(new("4. switch it on and shake it", () => UseAndShake(flashlight, () => Done(3))));
         steps.Add(new("4. put it down", () => LetGo()));
         Through(3);
+        Read(4, panels[4]);
         steps.Add(new("5. close the curtains", () => HoldCurtains(handle, () => Done(4))));
         Through(4);
+        Read(5, panels[5]);
         steps.Add(new("6. hide under the desk", () => HideUnderDesk(() => Done(5))));
         Through(5);
+        Read(6, panels[6]);
         steps.Add(new("7. switch cameras", () => PressCameraButton(cameras, () => Done(6))));
         Through(6);
+        Read(7, panels[7]);
         steps.Add(new("8. grab the Geiger counter", () => GrabFrom(geiger.GetComponent<XRGrabInteractable>()!, GeigerTable + new Vector3(-0.8f, 0f, 0f))));
         steps.Add(new("8. find the barrel", () => FindBarrel(geiger, () => Done(7))));
         steps.Add(new("8. put it down", () => LetGo()));
         Through(7);
         steps.Add(new("walk out of the open door", () => WalkOut(exit)));
+    }
+
+    /// <summary>Where a bay's panel reads well: two metres before it.</summary>
+    static Vector3 ReadingSpot(int bay) => Panel(bay).Position with { Y = 0f } + new Vector3(OpeningSide(bay) * 0.6f, 0f, -2.2f);
+
+    /// <summary>A newcomer first reads the panel through, every text once, before doing what it says.</summary>
+    void Read(int bay, TutorialTrigger panel)
+    {
+        int before = 0;
+        steps.Add(new(NumberText.Format("{0}. read its panel", bay + 1), () =>
+        {
+            if (phase == 0) { before = panel.textDisplayCount; Next(); }
+            WalkTo(ReadingSpot(bay), 0.2f, Panel(bay).Position);
+            return panel.textDisplayCount - before >= panel.textEntries.Count;
+        }));
     }
 
     /// <summary>From a bay to the next one, through the opening in the wall ahead.</summary>
