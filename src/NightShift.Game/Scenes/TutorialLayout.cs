@@ -52,8 +52,9 @@ public static class TutorialLayout
     /// <summary>The lit doorway of the dark room: walking into it enters the classroom.</summary>
     public static readonly Vector3 DarkDoorway = new(0f, 1.1f, DarkMaxZ - 0.15f);
     public const float DarkDoorwayWidth = 1.4f, DarkDoorwayHeight = 2.3f;
+    /// <summary>The welcome board stands on its post halfway to the doorway, on the left of the way.</summary>
     public static readonly TutorialPanelSpot WelcomePanel = new(
-        Position: new(-1.8f, EyeHeight - TutorialPanelPart.BelowEyes, DarkMaxZ - 0.12f), Facing: -Vector3.UnitZ,
+        Position: new(-1.5f, EyeHeight - TutorialPanelPart.BelowEyes, DarkMinZ + 4.2f), Facing: -Vector3.UnitZ,
         VolumeCenter: new(0f, 1.2f, (DarkMinZ + DarkMaxZ) / 2f), VolumeSize: new(DarkMaxX - DarkMinX, 2.4f, DarkMaxZ - DarkMinZ - 0.4f));
     /// <summary>Anything that falls out of the level lands in this volume, which sends the player back to the start.</summary>
     public static readonly (Vector3 Center, Vector3 Size) SafetyNet = (new(0f, -4f, 20f), new(40f, 3f, 100f));

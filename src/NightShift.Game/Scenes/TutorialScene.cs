@@ -78,7 +78,7 @@ public static class TutorialScene
         var shake = Keys(Pictures.Shake);
         var hand = Keys(Pictures.Hand);
         var crouch = Keys(Pictures.Crouch);
-        var boxPhoto = TutorialPictures.Photo(level, "Box Photo", BoxOnTable + new Vector3(1.9f, 0.8f, -1.3f), BoxOnTable + new Vector3(1.1f, -0.5f, 0.6f), 55f);
+        var boxPhoto = TutorialPictures.Photo(level, "Box Photo", BoxOnTable + new Vector3(0.75f, 0.4f, -0.65f), BoxOnTable + new Vector3(0f, -0.1f, 0f), 45f);
         var flashlightPhoto = TutorialPictures.Photo(level, "Flashlight Photo", FlashlightOnTable.Position + new Vector3(-0.55f, 0.35f, -0.3f), FlashlightOnTable.Position, 40f);
         var windowFilm = TutorialPictures.Photo(level, "Window Film", Window.Center + new Vector3(2.6f, 0.25f, -2.2f), Window.Center + new Vector3(0f, -0.1f, 0.2f), 50f, live: true);
         var deskPhoto = TutorialPictures.Photo(level, "Desk Photo", HidingDesk + new Vector3(1.4f, 1.5f, -2.6f), UnderDesk.Center, 50f);
@@ -175,42 +175,42 @@ public static class TutorialScene
         return new Handles(panels, manager, exitDoor, events.Manager);
     }
 
-    /// <summary>The pictures of the controls.</summary>
+    /// <summary>The pictures of the controls: the keys above, what they do below (and on a headset).</summary>
     static class Pictures
     {
-        static readonly Vector2 Key = new(110, 110);
-        public static readonly KeysPicture Look = new("Look", [], "Move the mouse to look  ·  headset: turn your head",
-            MouseAt: new(0, 20), Marks: [("\u2190", new(-160, 20), 90), ("\u2192", new(160, 20), 90), ("\u2191", new(0, 170), 70), ("\u2193", new(0, -130), 70)]);
+        static readonly Vector2 Key = new(120, 120);
+        public static readonly KeysPicture Look = new("Look", [], "Move the mouse: look around", "headset: turn your head",
+            MouseAt: new(0, 75), Marks: [("\u2190", new(-170, 75), 90), ("\u2192", new(170, 75), 90)]);
         public static readonly KeysPicture Walk = new("Walk",
-            [new("W", new(0, 95), Key), new("A", new(-125, -25), Key), new("S", new(0, -25), Key), new("D", new(125, -25), Key)],
-            "W A S D: walk  ·  headset: left stick");
+            [new("W", new(0, 135), Key), new("A", new(-135, 5), Key), new("S", new(0, 5), Key), new("D", new(135, 5), Key)],
+            "W A S D: walk", "headset: push the left stick");
         public static readonly KeysPicture Help = new("Help",
-            [new("F1", new(-150, 40), new(170, 120)), new("Esc", new(150, 40), new(170, 120))],
-            "F1: every control  ·  Esc or M: menu and options",
-            Marks: [("controls", new(-150, -70), 34), ("menu", new(150, -70), 34)]);
+            [new("F1", new(-150, 90), new(180, 130)), new("Esc", new(150, 90), new(180, 130))],
+            "F1: controls     Esc or M: menu", "headset: the menu button",
+            Marks: [("controls", new(-150, -10), 36), ("menu", new(150, -10), 36)]);
         public static readonly KeysPicture Turn = new("Turn",
-            [new("Q", new(-100, 40), Key), new("E", new(100, 40), Key)],
-            "Q / E: turn left / right  ·  headset: right stick",
-            Marks: [("\u25C0", new(-230, 40), 70), ("\u25B6", new(230, 40), 70)]);
+            [new("Q", new(-100, 80), Key), new("E", new(100, 80), Key)],
+            "Q / E: turn left / right", "headset: flick the right stick",
+            Marks: [("\u25C0", new(-235, 80), 70), ("\u25B6", new(235, 80), 70)]);
         public static readonly KeysPicture Sprint = new("Sprint",
-            [new("Shift", new(-110, 30), new(230, 110)), new("W", new(140, 30), Key, Lit: false)],
-            "Hold Shift while walking: sprint  ·  headset: click the left stick",
-            Marks: [("+", new(20, 30), 60)]);
-        public static readonly KeysPicture Grab = new("Grab", [], "Hold the right button: grab and carry  ·  headset: grip",
-            MouseButton: 1, MouseAt: new(0, 30), Marks: [("hold", new(150, 120), 38)]);
-        public static readonly KeysPicture Use = new("Use", [], "Left button: use what you hold, press buttons  ·  headset: trigger",
-            MouseButton: -1, MouseAt: new(0, 30), Marks: [("click", new(-150, 120), 38)]);
+            [new("Shift", new(-110, 80), new(240, 120)), new("W", new(150, 80), Key, Lit: false)],
+            "Hold Shift while walking: sprint", "headset: click the left stick",
+            Marks: [("+", new(25, 80), 70)]);
+        public static readonly KeysPicture Grab = new("Grab", [], "Hold the right button: grab", "headset: hold the grip",
+            MouseButton: 1, MouseAt: new(0, 75), Marks: [("hold", new(165, 150), 44)]);
+        public static readonly KeysPicture Use = new("Use", [], "Left button: use or press", "headset: the trigger",
+            MouseButton: -1, MouseAt: new(0, 75), Marks: [("click", new(-165, 150), 44)]);
         public static readonly KeysPicture Shake = new("Shake",
-            [new("R", new(0, 40), new(130, 130))],
-            "Hold R: shake what you hold  ·  headset: shake your hand",
-            Marks: [("\u2191", new(140, 80), 70), ("\u2193", new(140, 0), 70)]);
+            [new("R", new(0, 85), new(140, 140))],
+            "Hold R: shake what you hold", "headset: shake your hand",
+            Marks: [("\u2191", new(140, 120), 70), ("\u2193", new(140, 45), 70)]);
         public static readonly KeysPicture Hand = new("Hand",
-            [new("H", new(-150, 60), new(130, 130))],
-            "H: the mouse moves your hand (H again: look)  ·  headset: move your hand",
-            MouseAt: new(120, 40), Marks: [("\u2193", new(260, 40), 80)]);
+            [new("H", new(-150, 85), new(140, 140))],
+            "H: the mouse moves your hand", "H again: look   ·   headset: move your hand",
+            MouseAt: new(110, 75), Marks: [("\u2193", new(250, 75), 90)]);
         public static readonly KeysPicture Crouch = new("Crouch",
-            [new("Ctrl", new(0, 40), new(220, 120))],
-            "Hold Ctrl: crouch  ·  headset: kneel down");
+            [new("Ctrl", new(0, 85), new(240, 130))],
+            "Hold Ctrl: crouch", "headset: kneel down");
     }
 
     // ---- geometry ----
@@ -233,6 +233,7 @@ public static class TutorialScene
         kit.Span("Doorway Back", new(-half - 0.1f, 0f, DarkMaxZ + t + 0.36f), new(half + 0.1f, DarkDoorwayHeight, DarkMaxZ + t + 0.5f), p.Black, room);
         kit.Span("Doorway Frame Left", new(-half - 0.08f, 0f, DarkMaxZ - 0.04f), new(-half, DarkDoorwayHeight, DarkMaxZ + t), p.Metal, room, solid: false);
         kit.Span("Doorway Frame Right", new(half, 0f, DarkMaxZ - 0.04f), new(half + 0.08f, DarkDoorwayHeight, DarkMaxZ + t), p.Metal, room, solid: false);
+        kit.Box("Welcome Board Post", new(WelcomePanel.Position.X, 0.6f, WelcomePanel.Position.Z + 0.06f), new(0.08f, 1.2f, 0.08f), p.Metal, room);
         kit.Span("Doorway Floor Strip", new(-half, 0.001f, DarkMaxZ - 1.6f), new(half, 0.01f, DarkMaxZ), p.Glow, room, solid: false);
     }
 
@@ -360,22 +361,26 @@ public static class TutorialScene
         var l = kit.Empty("Lighting", Vector3.Zero, root).Transform;
         var render = kit.World.GetSystem<RenderWorld>();
         render.SkyMaterial = Sky.CreateMaterial(new Color(0.05f, 0.07f, 0.14f), new Color(0.005f, 0.008f, 0.02f));
-        render.AmbientLight = new Color(0.1f, 0.1f, 0.12f);
+        render.AmbientLight = new Color(0.16f, 0.16f, 0.18f);
         render.FogColor = new Color(0.012f, 0.014f, 0.02f);
         render.FogDensity = 0.02f;
         for (int bay = 0; bay <= Lessons; bay++)
         {
             // The flashlight's bay is left dark, so its beam shows.
-            float intensity = bay == 3 ? 0.25f : 1.5f;
+            float intensity = bay == 3 ? 0.5f : 3.2f;
             var at = new Vector3(0f, WallHeight - 0.3f, BayCenterZ(bay));
-            kit.PointLight("Bay Lamp " + (bay + 1), at, LampColor, intensity, 8f, l);
+            kit.PointLight("Bay Lamp " + (bay + 1), at, LampColor, intensity, 9f, l);
             kit.Box("Bay Lamp Fixture " + (bay + 1), at + new Vector3(0f, 0.22f, 0f), new(0.5f, 0.05f, 0.5f), bay == 3 ? p.Metal : p.LampGlow, l, solid: false);
         }
         // The panels glow faintly so they read from the far end of their bay.
         for (int bay = 0; bay < Lessons; bay++)
-            kit.PointLight("Panel Light " + (bay + 1), Panel(bay).Position + new Vector3(0f, 0.6f, -1.2f), new Color(0.75f, 0.8f, 1f), 0.5f, 2.5f, l);
+            kit.PointLight("Panel Light " + (bay + 1), Panel(bay).Position + new Vector3(0f, 0.6f, -1.2f), new Color(0.75f, 0.8f, 1f), 0.8f, 3f, l);
+        // A lamp over each lesson's props.
+        foreach (var (name, at) in new[] { ("Grab", GrabTable), ("Flashlight", FlashlightTable), ("Desk", HidingDesk), ("Monitor", MonitorDesk), ("Geiger", GeigerTable) })
+            kit.PointLight(name + " Lamp", at + new Vector3(name == "Monitor" ? -0.8f : 0f, 2.1f, 0f), new Color(1f, 0.9f, 0.75f), name == "Flashlight" ? 0.5f : 1.2f, 3.2f, l);
         // Moonlight on the eagle's ledge, and a faint light in the dark room.
         kit.SpotLight("Moonlight", Window.Center + new Vector3(-2.5f, 2.5f, -1f), MathUtil.LookRotation(new Vector3(1.9f, -2.3f, 1f)), new Color(0.55f, 0.65f, 0.95f), 3f, 8f, 40f, l);
+        kit.PointLight("Moon Glow", EaglePerch.Position + new Vector3(0.35f, 0.7f, -0.5f), new Color(0.6f, 0.7f, 1f), 2.2f, 1.6f, l);
         kit.PointLight("Dark Room Glimmer", new(0f, 2.8f, DarkMinZ + 2f), new Color(0.4f, 0.45f, 0.6f), 0.25f, 6f, l);
     }
 }

@@ -219,23 +219,27 @@ public sealed class TutorialAutopilot : IAutopilot
         var at = handle.Transform.Position;
         switch (phase)
         {
-            case 0: // stand by the handle and grab it with the right button
-                if (!WalkTo(Window.Center with { Y = 0f } + new Vector3(0.85f, 0f, 0.65f), 0.12f, at) || !LookAt(at) || !Since(0.4)) return false;
+            case 0: // stand by the window and look at the eagle behind it
+                if (!WalkTo(Window.Center with { Y = 0f } + new Vector3(0.85f, 0f, 0.65f), 0.12f, EaglePerch.Position)) return false;
+                if (LookAt(EaglePerch.Position) && Since(1.5)) Next();
+                return false;
+            case 1: // grab the handle beside it with the right button
+                if (!LookAt(at) || !Since(0.4)) return false;
                 c.RightGrip = 1f;
                 if (handle.isGrabbed) Next();
                 else if (now - phaseAt > 2.0) phaseAt = now; // let go and try again
                 return false;
-            case 1: // H: the mouse moves the hand
+            case 2: // H: the mouse moves the hand
                 c.RightGrip = 1f;
                 if (!desktop.HandMode) c.ToggleHandMode = Since(0.2);
                 else Next();
                 return false;
-            case 2: // move the mouse down: the handle comes down and the curtains close; hold it there
+            case 3: // move the mouse down: the handle comes down and the curtains close; hold it there
                 c.RightGrip = 1f;
                 if (!handle.curtainController!.CurtainsAreClosed) c.HandMove = new Vector3(0f, -0.004f, 0f);
                 if (done()) Next();
                 return false;
-            case 3: // let go, and H again to look around
+            case 4: // let go, and H again to look around
                 if (desktop.HandMode) c.ToggleHandMode = Since(0.3) && !toggledBack;
                 if (c.ToggleHandMode) toggledBack = true;
                 if (!desktop.HandMode) { toggledBack = false; return Since(0.3); }

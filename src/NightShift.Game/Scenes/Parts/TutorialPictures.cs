@@ -8,9 +8,10 @@ public sealed record KeyCap(string Text, Vector2 Center, Vector2 Size, bool Lit 
 
 /// <summary>
 /// A controls picture: key caps, a mouse (with the button to press lit, -1 left, +1 right, 0 none),
-/// arrow marks and a caption, drawn on a board below the level and photographed once.
+/// arrow marks, and a caption for the keyboard with a second line for the headset, drawn on a board
+/// below the level and photographed once.
 /// </summary>
-public sealed record KeysPicture(string Name, IReadOnlyList<KeyCap> Keys, string Caption, int MouseButton = 0, Vector2? MouseAt = null,
+public sealed record KeysPicture(string Name, IReadOnlyList<KeyCap> Keys, string Caption, string Headset, int MouseButton = 0, Vector2? MouseAt = null,
     IReadOnlyList<(string Text, Vector2 At, float Size)>? Marks = null);
 
 /// <summary>
@@ -30,6 +31,7 @@ public static class TutorialPictures
     static readonly Color CapEdge = new(0.55f, 0.57f, 0.62f, 1f);
     static readonly Color CapText = new(0.95f, 0.95f, 0.95f, 1f);
     static readonly Color CapLitText = new(0.08f, 0.06f, 0.03f, 1f);
+    static readonly Color HeadsetText = new(0.62f, 0.72f, 0.88f, 1f);
 
     /// <summary>A photograph of the level from <paramref name="eye"/> towards <paramref name="lookAt"/>.</summary>
     public static PanelCamera Photo(Level level, string name, Vector3 eye, Vector3 lookAt, float fieldOfView = 45f, bool live = false)
@@ -52,7 +54,8 @@ public static class TutorialPictures
         if (picture.MouseAt is Vector2 m) Mouse(kit, board, m * s, picture.MouseButton, s);
         foreach (var (text, at, size) in picture.Marks ?? [])
             kit.Text(board, "Mark", text, at * s, new Vector2(200, 120) * s, size * s, CapLitColor);
-        kit.Text(board, "Caption", picture.Caption, new Vector2(0, -Height / 2f + 42) * s, new Vector2(Width - 30, 70) * s, 34 * s, CapText);
+        kit.Text(board, "Caption", picture.Caption, new Vector2(0, -Height / 2f + 92) * s, new Vector2(Width - 20, 56) * s, 40 * s, CapText);
+        kit.Text(board, "Headset", picture.Headset, new Vector2(0, -Height / 2f + 40) * s, new Vector2(Width - 20, 48) * s, 32 * s, HeadsetText);
         // The board faces -Z; the camera stands before it at the distance where the board fills the picture.
         float distance = BoardSize.Y / BoardPixelsPerMetre / 2f / MathF.Tan(BoardFieldOfView * MathUtil.Deg2Rad / 2f);
         return Photo(level, picture.Name, slot - Vector3.UnitZ * distance, slot, BoardFieldOfView);
@@ -71,7 +74,7 @@ public static class TutorialPictures
     /// <summary>A mouse seen from above, its pressed button lit.</summary>
     static void Mouse(SceneKit kit, Canvas board, Vector2 at, int button, float s)
     {
-        var body = new Vector2(150, 230) * s;
+        var body = new Vector2(120, 180) * s;
         kit.Image(board, "Mouse Edge", at, body + new Vector2(10, 10) * s, CapEdge);
         kit.Image(board, "Mouse Body", at, body, CapColor);
         var half = new Vector2(body.X / 2f - 6 * s, body.Y * 0.38f);
