@@ -41,20 +41,21 @@ public static class TutorialLayout
 
     // ---- the opening ----
 
+    /// <summary>The dark room lies behind the hall's start and the player faces away from the hall (−Z) in it.</summary>
     public const float DarkMinX = -3f, DarkMaxX = 3f, DarkMinZ = -20f, DarkMaxZ = -12f;
     public static readonly RigStart ClassroomStart = new(new(0f, 0f, 1.2f), 0f);
     public static readonly GameEventSpots Arrival = new(
-        DarkArea: new RigStart(new(0f, 0f, DarkMinZ + 1.2f), 0f),
+        DarkArea: new RigStart(new(0f, 0f, DarkMaxZ - 1.2f), 180f),
         Classroom: ClassroomStart,
-        VoiceLight: new(0f, 2.7f, DarkMaxZ - 0.6f),
+        VoiceLight: new(0f, 2.7f, DarkMinZ + 0.6f),
         VoiceLightColor: new Color(0.55f, 0.75f, 1f),
         VoiceLightRange: 9f);
-    /// <summary>The lit doorway of the dark room: walking into it enters the classroom.</summary>
-    public static readonly Vector3 DarkDoorway = new(0f, 1.1f, DarkMaxZ - 0.15f);
+    /// <summary>The lit doorway of the dark room, in its far (−Z) wall: walking into it enters the classroom.</summary>
+    public static readonly Vector3 DarkDoorway = new(0f, 1.1f, DarkMinZ + 0.15f);
     public const float DarkDoorwayWidth = 1.4f, DarkDoorwayHeight = 2.3f;
     /// <summary>The welcome board stands on its post halfway to the doorway, on the left of the way.</summary>
     public static readonly TutorialPanelSpot WelcomePanel = new(
-        Position: new(-1.5f, EyeHeight - TutorialPanelPart.BelowEyes, DarkMinZ + 4.2f), Facing: -Vector3.UnitZ,
+        Position: new(1.5f, EyeHeight - TutorialPanelPart.BelowEyes, DarkMaxZ - 4.2f), Facing: Vector3.UnitZ,
         VolumeCenter: new(0f, 1.2f, (DarkMinZ + DarkMaxZ) / 2f), VolumeSize: new(DarkMaxX - DarkMinX, 2.4f, DarkMaxZ - DarkMinZ - 0.4f));
     /// <summary>Anything that falls out of the level lands in this volume, which sends the player back to the start.</summary>
     public static readonly (Vector3 Center, Vector3 Size) SafetyNet = (new(0f, -4f, 20f), new(40f, 3f, 100f));

@@ -221,20 +221,20 @@ public static class TutorialScene
         float t = 0.2f;
         kit.Span("Dark Floor", new(DarkMinX, -0.2f, DarkMinZ), new(DarkMaxX, 0f, DarkMaxZ), p.Concrete, room);
         kit.Span("Dark Ceiling", new(DarkMinX, WallHeight, DarkMinZ), new(DarkMaxX, WallHeight + t, DarkMaxZ), p.Concrete, room);
-        kit.Span("Dark Wall Back", new(DarkMinX - t, 0f, DarkMinZ - t), new(DarkMaxX + t, WallHeight, DarkMinZ), p.Concrete, room);
-        kit.Span("Dark Wall Left", new(DarkMinX - t, 0f, DarkMinZ), new(DarkMinX, WallHeight, DarkMaxZ + t), p.Concrete, room);
-        kit.Span("Dark Wall Right", new(DarkMaxX, 0f, DarkMinZ), new(DarkMaxX + t, WallHeight, DarkMaxZ + t), p.Concrete, room);
+        kit.Span("Dark Wall Back", new(DarkMinX - t, 0f, DarkMaxZ), new(DarkMaxX + t, WallHeight, DarkMaxZ + t), p.Concrete, room);
+        kit.Span("Dark Wall Left", new(DarkMinX - t, 0f, DarkMinZ - t), new(DarkMinX, WallHeight, DarkMaxZ), p.Concrete, room);
+        kit.Span("Dark Wall Right", new(DarkMaxX, 0f, DarkMinZ - t), new(DarkMaxX + t, WallHeight, DarkMaxZ), p.Concrete, room);
         // The far wall with its doorway, which glows; behind it only black.
-        float half = DarkDoorwayWidth / 2f;
-        kit.Span("Dark Wall Front Left", new(DarkMinX, 0f, DarkMaxZ), new(-half, WallHeight, DarkMaxZ + t), p.Concrete, room);
-        kit.Span("Dark Wall Front Right", new(half, 0f, DarkMaxZ), new(DarkMaxX, WallHeight, DarkMaxZ + t), p.Concrete, room);
-        kit.Span("Dark Wall Front Top", new(-half, DarkDoorwayHeight, DarkMaxZ), new(half, WallHeight, DarkMaxZ + t), p.Concrete, room);
-        kit.Span("Doorway Light", new(-half, 0f, DarkMaxZ + t + 0.3f), new(half, DarkDoorwayHeight, DarkMaxZ + t + 0.35f), p.LampGlow, room, solid: false);
-        kit.Span("Doorway Back", new(-half - 0.1f, 0f, DarkMaxZ + t + 0.36f), new(half + 0.1f, DarkDoorwayHeight, DarkMaxZ + t + 0.5f), p.Black, room);
-        kit.Span("Doorway Frame Left", new(-half - 0.08f, 0f, DarkMaxZ - 0.04f), new(-half, DarkDoorwayHeight, DarkMaxZ + t), p.Metal, room, solid: false);
-        kit.Span("Doorway Frame Right", new(half, 0f, DarkMaxZ - 0.04f), new(half + 0.08f, DarkDoorwayHeight, DarkMaxZ + t), p.Metal, room, solid: false);
-        kit.Box("Welcome Board Post", new(WelcomePanel.Position.X, 0.6f, WelcomePanel.Position.Z + 0.06f), new(0.08f, 1.2f, 0.08f), p.Metal, room);
-        kit.Span("Doorway Floor Strip", new(-half, 0.001f, DarkMaxZ - 1.6f), new(half, 0.01f, DarkMaxZ), p.Glow, room, solid: false);
+        float half = DarkDoorwayWidth / 2f, z = DarkMinZ;
+        kit.Span("Dark Wall Front Left", new(DarkMinX, 0f, z - t), new(-half, WallHeight, z), p.Concrete, room);
+        kit.Span("Dark Wall Front Right", new(half, 0f, z - t), new(DarkMaxX, WallHeight, z), p.Concrete, room);
+        kit.Span("Dark Wall Front Top", new(-half, DarkDoorwayHeight, z - t), new(half, WallHeight, z), p.Concrete, room);
+        kit.Span("Doorway Light", new(-half, 0f, z - t - 0.35f), new(half, DarkDoorwayHeight, z - t - 0.3f), p.LampGlow, room, solid: false);
+        kit.Span("Doorway Back", new(-half - 0.1f, 0f, z - t - 0.5f), new(half + 0.1f, DarkDoorwayHeight, z - t - 0.36f), p.Black, room);
+        kit.Span("Doorway Frame Left", new(-half - 0.08f, 0f, z - t), new(-half, DarkDoorwayHeight, z + 0.04f), p.Metal, room, solid: false);
+        kit.Span("Doorway Frame Right", new(half, 0f, z - t), new(half + 0.08f, DarkDoorwayHeight, z + 0.04f), p.Metal, room, solid: false);
+        kit.Box("Welcome Board Post", new(WelcomePanel.Position.X, 0.6f, WelcomePanel.Position.Z - 0.06f), new(0.08f, 1.2f, 0.08f), p.Metal, room);
+        kit.Span("Doorway Floor Strip", new(-half, 0.001f, z), new(half, 0.01f, z + 1.6f), p.Glow, room, solid: false);
     }
 
     static void BuildHall(SceneKit kit, Palette p, Transform root)
@@ -381,6 +381,6 @@ public static class TutorialScene
         // Moonlight on the eagle's ledge, and a faint light in the dark room.
         kit.SpotLight("Moonlight", Window.Center + new Vector3(-2.5f, 2.5f, -1f), MathUtil.LookRotation(new Vector3(1.9f, -2.3f, 1f)), new Color(0.55f, 0.65f, 0.95f), 3f, 8f, 40f, l);
         kit.PointLight("Moon Glow", EaglePerch.Position + new Vector3(0.35f, 0.7f, -0.5f), new Color(0.6f, 0.7f, 1f), 2.2f, 1.6f, l);
-        kit.PointLight("Dark Room Glimmer", new(0f, 2.8f, DarkMinZ + 2f), new Color(0.4f, 0.45f, 0.6f), 0.25f, 6f, l);
+        kit.PointLight("Dark Room Glimmer", new(0f, 2.8f, DarkMaxZ - 2f), new Color(0.4f, 0.45f, 0.6f), 0.25f, 6f, l);
     }
 }

@@ -98,7 +98,7 @@ public sealed class TutorialAutopilot : IAutopilot
         var exit = w.FindFirst<TutorialExit>()!;
 
         steps.Add(new("wait for the view", () => now - stepStart > 1.0));
-        steps.Add(new("walk into the light", () => { WalkTo(DarkDoorway with { Y = 0f }, 0.05f); return Body.Z > HallMinZ - 1f; }));
+        steps.Add(new("walk into the light", () => { WalkTo(DarkDoorway with { Y = 0f } - new Vector3(0f, 0f, 0.3f), 0.05f); return Body.Z > HallMinZ - 1f; }));
         steps.Add(new("1. read the first panel", () => { WalkTo(ReadingSpot(0), 0.2f, Panel(0).Position); return Done(0); }));
         Through(0);
         Read(1, panels[1]);

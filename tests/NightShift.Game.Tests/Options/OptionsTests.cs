@@ -96,7 +96,15 @@ public class OptionsTests
             for (int page = 0; page < scroller.PageCount; page++)
             {
                 scroller.ShowPage(page);
-                foreach (var row in rows.Where(x => x.SceneObject.ActiveSelf)) Assert.True(seen.Add(row));
+                var shown = rows.Where(x => x.SceneObject.ActiveSelf).ToList();
+                foreach (var row in shown) Assert.True(seen.Add(row));
+                // No row's label, control or value runs into another row's.
+                var rects = shown.SelectMany(x => x.SceneObject.GetComponentsInChildren<UiElement>().Select(e => (Row: x, e.Rect))).ToList();
+                foreach (var a in rects)
+                    foreach (var b in rects)
+                        if (a.Row != b.Row)
+                            Assert.False(a.Rect.Min.X < b.Rect.Max.X && b.Rect.Min.X < a.Rect.Max.X && a.Rect.Min.Y < b.Rect.Max.Y && b.Rect.Min.Y < a.Rect.Max.Y,
+                                $"{a.Row.option!.Label} runs into {b.Row.option!.Label}");
             }
             Assert.Equal(rows.Count, seen.Count);
         }

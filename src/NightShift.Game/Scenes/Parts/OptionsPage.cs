@@ -17,8 +17,8 @@ public static class OptionsPage
     public sealed record Rows(float FirstY, float Pitch, int Columns, int RowsPerColumn, float ColumnWidth,
         float LabelWidth, float ControlWidth, float ValueWidth, float FontSize, float ScrollY);
 
-    public static readonly Rows MenuRows = new(FirstY: 220, Pitch: 92, Columns: 2, RowsPerColumn: 5, ColumnWidth: 660,
-        LabelWidth: 290, ControlWidth: 240, ValueWidth: 110, FontSize: 34, ScrollY: -215);
+    public static readonly Rows MenuRows = new(FirstY: 220, Pitch: 92, Columns: 2, RowsPerColumn: 5, ColumnWidth: 680,
+        LabelWidth: 300, ControlWidth: 200, ValueWidth: 110, FontSize: 32, ScrollY: -215);
     public static readonly Rows PauseRows = new(FirstY: 190, Pitch: 80, Columns: 1, RowsPerColumn: 4, ColumnWidth: 840,
         LabelWidth: 340, ControlWidth: 320, ValueWidth: 140, FontSize: 34, ScrollY: -122);
 
@@ -93,7 +93,7 @@ public static class OptionsPage
             {
                 int slot = i % perPage;
                 int column = slot / layout.RowsPerColumn, line = slot % layout.RowsPerColumn;
-                float left = (column - layout.Columns / 2f) * layout.ColumnWidth + 20f;
+                float left = (column - layout.Columns / 2f) * layout.ColumnWidth + 30f;
                 Place(rows[i], left, layout.FirstY - line * layout.Pitch);
             }
             Button? up = null, down = null;

@@ -24,8 +24,8 @@ public sealed record TutorialPanelContent(string Title, IReadOnlyList<TutorialTe
 /// </summary>
 public static class TutorialPanelPart
 {
-    public static readonly Vector2 Size = new(1600, 1000);
-    public const float PixelsPerMetre = 700f;
+    public static readonly Vector2 Size = new(1200, 750);
+    public const float PixelsPerMetre = 525f;
     /// <summary>The board's centre hangs this far below the eyes (and follows them, crouching too).</summary>
     public const float BelowEyes = 0.2f;
     public const float TypewriterSpeed = 0.04f;
@@ -35,7 +35,7 @@ public static class TutorialPanelPart
     static readonly Color StatusColor = new(1f, 0.55f, 0.45f);
     static readonly Color TypeColor = new(0.7f, 0.8f, 0.95f);
     static readonly Color FrameColor = new(0.25f, 0.27f, 0.32f, 1f);
-    static readonly Vector2 PictureAt = new(-390, 20), PictureSize = new(TutorialPictures.Width * 1.15f, TutorialPictures.Height * 1.15f);
+    static readonly Vector2 PictureAt = new(-292, 15), PictureSize = new(TutorialPictures.Width * 0.86f, TutorialPictures.Height * 0.86f);
 
     public sealed record Handles(TutorialTrigger Trigger, TutorialTask? Task, Canvas Canvas, BoxCollider Volume, IReadOnlyList<RawImage> Images);
 
@@ -49,9 +49,9 @@ public static class TutorialPanelPart
 
         var canvas = kit.Panel(content.Title + " Board", spot.Position - spot.VolumeCenter, spot.Facing, Size, PixelsPerMetre, Background, root.Transform);
         // The main text first: the panel takes the first text label it finds as the one it types into.
-        var main = kit.Text(canvas, "Text", "", new Vector2(400, 20), new Vector2(780, 640), 54, TextColor, TextAlignment.TopLeft);
-        kit.Text(canvas, "Title", content.Title, new Vector2(0, 420), new Vector2(1540, 110), 76, TitleColor);
-        kit.Image(canvas, "Picture Frame", PictureAt, PictureSize + new Vector2(16, 16), FrameColor);
+        var main = kit.Text(canvas, "Text", "", new Vector2(300, 15), new Vector2(585, 480), 40, TextColor, TextAlignment.TopLeft);
+        kit.Text(canvas, "Title", content.Title, new Vector2(0, 315), new Vector2(1150, 84), 57, TitleColor);
+        kit.Image(canvas, "Picture Frame", PictureAt, PictureSize + new Vector2(12, 12), FrameColor);
         var images = new List<RawImage>();
         var entries = new List<TextEntry>();
         var shown = new Dictionary<PanelCamera, RawImage>();
@@ -78,8 +78,8 @@ public static class TutorialPanelPart
         if (content.Task is TutorialTask.TaskType taskType)
         {
             task = root.AddComponent<TutorialTask>(t => t.taskType = taskType);
-            status = kit.Text(canvas, "Status", "", new Vector2(-390, -425), new Vector2(740, 80), 48, StatusColor, TextAlignment.Left);
-            type = kit.Text(canvas, "Task Type", "", new Vector2(400, -425), new Vector2(780, 80), 48, TypeColor, TextAlignment.Left);
+            status = kit.Text(canvas, "Status", "", new Vector2(-292, -318), new Vector2(555, 60), 36, StatusColor, TextAlignment.Left);
+            type = kit.Text(canvas, "Task Type", "", new Vector2(300, -318), new Vector2(585, 60), 36, TypeColor, TextAlignment.Left);
         }
         var follow = canvas.SceneObject.AddComponent<AdjustToHMDHeight>(a =>
         {
