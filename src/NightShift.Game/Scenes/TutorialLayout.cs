@@ -31,11 +31,13 @@ public static class TutorialLayout
     public static Vector3 OpeningAt(int bay) => new(OpeningSide(bay) * (HallMaxX - Opening / 2f), 0f, WallZ(bay));
 
     /// <summary>The panel of a bay hangs on the solid part of the wall ahead, facing the player who comes in.</summary>
-    public static TutorialPanelSpot Panel(int bay) => new(
+    public static TutorialPanelSpot Panel(int bay) => Panels[bay];
+
+    static readonly TutorialPanelSpot[] Panels = Enumerable.Range(0, Lessons).Select(bay => new TutorialPanelSpot(
         Position: new(-OpeningSide(bay) * 1.3f, EyeHeight - TutorialPanelPart.BelowEyes, WallZ(bay) - 0.12f),
         Facing: -Vector3.UnitZ,
         VolumeCenter: new(0f, 1.2f, bay * BayDepth + BayDepth / 2f),
-        VolumeSize: new(HallMaxX - HallMinX, 2.4f, BayDepth - 0.4f));
+        VolumeSize: new(HallMaxX - HallMinX, 2.4f, BayDepth - 0.4f))).ToArray();
 
     public static float BayCenterZ(int bay) => bay * BayDepth + BayDepth / 2f;
 
