@@ -61,7 +61,8 @@ public static class TextLayout
         {
             foreach (var token in Tokens(run.Text))
             {
-                if (token == "\n") { pendingStyle = run; NewLine(); continue; }
+                // The words before the break keep their own style; the break only ends the line.
+                if (token == "\n") { NewLine(); pendingStyle = run; continue; }
                 bool space = token == " ";
                 if (space && x == 0f && pending.Length == 0) continue; // no leading blanks on a wrapped line
                 if (!pendingStyle.Equals(run)) { EndPiece(); pendingStyle = run; }

@@ -116,7 +116,7 @@ public static class TutorialLayout
     public static readonly Vector3 ExitDoor = new(0f, 1.2f, HallMaxZ);
     public static readonly Vector3 ExitDoorSize = new(1.5f, 2.4f, 0.12f);
     public static readonly (Vector3 Center, Vector3 Size) ExitTrigger = (new(0f, 1.2f, HallMaxZ + 1.6f), new(1.5f, 2.4f, 1f));
-    public static readonly Vector3 ExitBoard = new(-2.35f, 1.55f, HallMaxZ - 0.12f);
+    public static readonly Vector3 ExitBoard = new(-2.45f, 1.55f, HallMaxZ - 0.12f);
 
     /// <summary>The pictures of the controls are drawn on boards this far below the level, one slot each.</summary>
     public static Vector3 PictureSlot(int i) => new(-30f + 3f * i, -40f, 0f);

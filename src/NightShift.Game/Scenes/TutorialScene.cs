@@ -80,9 +80,10 @@ public static class TutorialScene
         var crouch = Keys(Pictures.Crouch);
         var boxPhoto = TutorialPictures.Photo(level, "Box Photo", BoxOnTable + new Vector3(0.75f, 0.4f, -0.65f), BoxOnTable + new Vector3(0f, -0.1f, 0f), 45f);
         var flashlightPhoto = TutorialPictures.Photo(level, "Flashlight Photo", FlashlightOnTable.Position + new Vector3(-0.55f, 0.35f, -0.3f), FlashlightOnTable.Position, 40f);
-        var windowFilm = TutorialPictures.Photo(level, "Window Film", Window.Center + new Vector3(2.6f, 0.25f, -2.2f), Window.Center + new Vector3(0f, -0.1f, 0.2f), 50f, live: true);
+        var windowFilm = TutorialPictures.Photo(level, "Window Film", Window.Center + new Vector3(2.4f, 0.3f, -0.9f), Window.Center + new Vector3(-0.5f, -0.1f, 0.1f), 48f, live: true);
         var deskPhoto = TutorialPictures.Photo(level, "Desk Photo", HidingDesk + new Vector3(1.4f, 1.5f, -2.6f), UnderDesk.Center, 50f);
-        var monitorPhoto = TutorialPictures.Photo(level, "Monitor Photo", MonitorDesk + new Vector3(-1.5f, 1.55f, -0.6f), MonitorDesk + new Vector3(0.1f, 1.05f, 0f), 45f);
+        // The monitor is filmed while its picture is shown: a still taken at the start would show its screen still black.
+        var monitorPhoto = TutorialPictures.Photo(level, "Monitor Photo", MonitorDesk + new Vector3(-1.5f, 1.55f, -0.6f), MonitorDesk + new Vector3(0.1f, 1.05f, 0f), 45f, live: true);
         var geigerPhoto = TutorialPictures.Photo(level, "Geiger Photo", GeigerOnTable.Position + new Vector3(-0.55f, 0.4f, -0.35f), GeigerOnTable.Position, 40f);
 
         const TutorialTask.TaskType Read = TutorialTask.TaskType.Read, Act = TutorialTask.TaskType.Action;
@@ -350,7 +351,7 @@ public static class TutorialScene
         var door = kit.Box("Exit Door", ExitDoor + new Vector3(0f, 0f, t / 2f), ExitDoorSize, p.Metal, exit);
         kit.Box("Door Stripe", new(0f, 0f, -0.55f), new(0.9f, 0.08f, 0.2f), p.WarningPaint, door.Transform, solid: false);
 
-        var board = kit.Panel("Exit Board", ExitBoard, -Vector3.UnitZ, new Vector2(1200, 1000), 850f, new Color(0.02f, 0.025f, 0.035f, 0.96f), exit);
+        var board = kit.Panel("Exit Board", ExitBoard, -Vector3.UnitZ, new Vector2(1200, 1000), 680f, new Color(0.02f, 0.025f, 0.035f, 0.96f), exit);
         var title = kit.Text(board, "Exit Board Title", "", new Vector2(0, 380), new Vector2(1150, 200), 52, new Color(1f, 0.8f, 0.45f));
         var list = kit.Text(board, "Exit Board List", "", new Vector2(0, -90), new Vector2(1100, 700), 46, Color.White, TextAlignment.TopLeft);
         return (door, title, list);
