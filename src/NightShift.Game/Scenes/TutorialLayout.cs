@@ -69,8 +69,8 @@ public static class TutorialLayout
     public const float TableHeight = 0.85f;
     public static readonly Vector3 BoxOnTable = GrabTable + new Vector3(0.1f, TableHeight + 0.13f, 0f);
     /// <summary>The yellow square on the floor the box is dropped on: the player stands on it and lets go.</summary>
-    public static readonly Vector3 DropPad = new(-0.4f, 0f, BayCenterZ(2) + 1.1f);
-    public const float DropPadSize = 1.3f;
+    public static readonly Vector3 DropPad = new(-0.6f, 0f, BayCenterZ(2) + 0.9f);
+    public const float DropPadSize = 1.8f;
 
     // 3: the flashlight, in a dark bay.
     public static readonly Vector3 FlashlightTable = new(3.25f, 0f, BayCenterZ(3) - 0.6f);

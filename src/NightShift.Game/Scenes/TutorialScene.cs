@@ -105,13 +105,13 @@ public static class TutorialScene
             TutorialPanelPart.Build(level, Panel(1), new("2. Turning and sprinting",
             [
                 new("Press Q or E to turn left or right in steps (flick the right stick). Turn all the way round once.", turn),
-                new("Hold Shift while you walk to sprint (click the left stick). Sprint for a moment, then go on through the opening on the left.", sprint),
+                new("Hold Shift while you walk to sprint (click the left stick). Sprint across this room, then go on through the opening on the left.", sprint),
                 new("The options in the menu (Esc) set the turning style, the size of a step and the comfort vignette.", help),
             ], Act)),
             TutorialPanelPart.Build(level, Panel(2), new("3. Grabbing and dropping",
             [
                 new("Look at the box on the table and hold the right mouse button to grab it (the grip). Keep holding to carry it.", boxPhoto),
-                new("Carry the box onto the yellow square on the floor and let go of the right button to drop it there.", grab),
+                new("Carry the box to the yellow square on the floor. Stand on the square and let go of the right button: the box drops there.", grab),
             ], Act)),
             TutorialPanelPart.Build(level, Panel(3), new("4. The flashlight",
             [
@@ -122,9 +122,9 @@ public static class TutorialScene
             TutorialPanelPart.Build(level, Panel(4), new("5. The curtains",
             [
                 new("An eagle is at the window! At night Revad comes to the attic's windows: curtains kept closed send him away.", windowFilm),
-                new("Look at the wooden handle beside the window and hold the right mouse button to grab it. Keep holding.", grab),
-                new("Press H: the mouse now moves your hand. Move the mouse down to pull the handle down and close the curtains.", hand),
-                new("Keep it down for three seconds, until the eagle flies off. Letting go opens the curtains. Press H again to look around.", windowFilm),
+                new("Look at the wooden handle beside the window and hold the right mouse button to grab it. Keep holding: the handle must stay down.", grab),
+                new("Grabbed from a step away, the handle comes down at once. Close up, press H: the mouse moves your hand; move it down to pull the handle.", hand),
+                new("Keep the curtains closed for three seconds, until the eagle flies off. Letting go opens them. Press H again to look around.", windowFilm),
             ], Act)),
             TutorialPanelPart.Build(level, Panel(5), new("6. Hiding",
             [

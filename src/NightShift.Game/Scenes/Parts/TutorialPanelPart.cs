@@ -34,7 +34,8 @@ public static class TutorialPanelPart
     static readonly Color TextColor = new(0.96f, 0.96f, 0.94f);
     static readonly Color StatusColor = new(1f, 0.55f, 0.45f);
     static readonly Color TypeColor = new(0.7f, 0.8f, 0.95f);
-    static readonly Color FrameColor = new(0.25f, 0.27f, 0.32f, 1f);
+    // The frame around the picture reads as an empty slot while the panel is blank.
+    static readonly Color FrameColor = new(0.1f, 0.11f, 0.14f, 1f);
     static readonly Vector2 PictureAt = new(-292, 15), PictureSize = new(TutorialPictures.Width * 0.86f, TutorialPictures.Height * 0.86f);
 
     public sealed record Handles(TutorialTrigger Trigger, TutorialTask? Task, Canvas Canvas, BoxCollider Volume, IReadOnlyList<RawImage> Images);
