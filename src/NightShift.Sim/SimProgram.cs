@@ -21,6 +21,15 @@ public sealed record SimOptions
     public bool Trace { get; init; }
     public bool Profile { get; init; }
 
+    /// <summary>Turns the captions on for the run, and lists every caption shown among the report's milestones.</summary>
+    public bool Captions { get; init; }
+
+    /// <summary>Set when the run is a batch of nights (--seeds, --jobs, --keep-reports).</summary>
+    public BatchOptions? Batch { get; init; }
+
+    /// <summary>Instead of a run: write every game sound as WAV files into this folder, for listening.</summary>
+    public string? SoundsDir { get; init; }
+
     public static SimOptions Parse(string[] args)
     {
         var o = new SimOptions();
@@ -39,6 +48,9 @@ public sealed record SimOptions
                 "--wav" => o with { WavPath = Next() },
                 "--trace" => o with { Trace = true },
                 "--profile" => o with { Profile = true },
+                "--captions" => o with { Captions = true },
+                "--write-sounds" => o with { SoundsDir = Next() },
+                var batch when BatchOptions.Handles(batch) => o with { Batch = BatchOptions.Apply(o.Batch, batch, Next()) },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };
         }
@@ -58,9 +70,16 @@ public static class SimProgram
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine($"nightshift-sim: {e.Message}");
-            Console.Error.WriteLine("usage: --scene N --seconds S [--seed K] [--dt SECONDS] [--autopilot idle|survive|monkey] [--data DIR] [--wav PATH]");
+            Console.Error.WriteLine($"usage: --scene N --seconds S [--seed K] [--dt SECONDS] [--autopilot {string.Join("|", Autopilots.Names)}] [--data DIR] [--wav PATH]");
+            Console.Error.WriteLine("       a batch of nights: --seeds A..B|COUNT [--jobs N] [--keep-reports DIR] with the options above");
             return 2;
         }
+        if (options.SoundsDir != null)
+        {
+            SoundExport.Write(options.SoundsDir, Console.Error);
+            return 0;
+        }
+        if (options.Batch != null) return BatchRunner.Run(options, output, Console.Error);
         var report = Simulate(options);
         output.WriteLine(report.ToJson());
         return 0;
@@ -70,11 +89,29 @@ public static class SimProgram
     public static SimReport Simulate(SimOptions o)
     {
         string dataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), "nightshift-sim-" + Guid.NewGuid().ToString("N"));
+        try { return Simulate(o, dataDir); }
+        finally
+        {
+            // A store of our own making is only there for the run.
+            if (o.DataDir == null) DeleteQuietly(dataDir);
+        }
+    }
+
+    static void DeleteQuietly(string dir)
+    {
+        try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"nightshift-sim: could not remove {dir} ({e.Message})"); }
+    }
+
+    static SimReport Simulate(SimOptions o, string dataDir)
+    {
         // The report shows warnings and errors, which the log keeps from the start: few info lines are needed.
         var log = new Logger { Capacity = 1000 };
         var prefs = PreferenceStore.Open(dataDir, log);
         using var world = new GameWorld(new GameWorldOptions { Seed = o.Seed, Log = log, Prefs = prefs });
         GameSetup.Install(world);
+        if (o.Captions) world.Prefs.SetInt(CaptionSystem.PrefKey, 1);
+        var captions = new CaptionLog();
         var autopilot = Autopilots.Create(o.Autopilot, world, o.Dt);
         if (o.Trace && autopilot is SurviveAutopilot survive) survive.Trace = Console.Error;
         var profiler = o.Profile ? new FrameProfiler() : null;
@@ -87,7 +124,9 @@ public static class SimProgram
                 profiler.Lap("Autopilot", autopilot.GetType(), ref mark);
             };
         var runner = new HeadlessRunner(world, o.Dt) { BeforeFrame = beforeFrame };
+        var witness = new NightWitness(autopilot);
         var recorder = o.WavPath != null ? new AudioCapture(world) : null;
+        var tasks = new TaskWitness();
 
         var sw = Stopwatch.StartNew();
         world.Scenes.LoadSceneNow(o.Scene);
@@ -102,7 +141,10 @@ public static class SimProgram
         {
             if (f == steadyFrom) (steadyScene, allocStart) = (world.Scenes.ActiveScene, GC.GetAllocatedBytesForCurrentThread());
             runner.Step();
+            witness.AfterFrame(world);
+            if (o.Captions) captions.Collect(world);
             recorder?.Capture();
+            tasks.Watch(world);
             if (steadyScene != null && world.Scenes.ActiveScene == steadyScene)
                 (steadyFrames, allocEnd) = (f + 1 - steadyFrom, GC.GetAllocatedBytesForCurrentThread());
         }
@@ -110,6 +152,7 @@ public static class SimProgram
         if (profiler != null) Console.Error.Write(profiler.Report(frames));
         if (recorder != null) recorder.WriteWav(o.WavPath!);
         world.Prefs.FlushIfDirty();
+        string outcome = OutcomeOf(world, witness);
 
         return new SimReport
         {
@@ -130,7 +173,41 @@ public static class SimProgram
             Prefs = world.Prefs.Keys.OrderBy(k => k, StringComparer.Ordinal).ToDictionary(k => k, k => world.Prefs.GetRaw(k)!),
             Autopilot = o.Autopilot,
             Seed = o.Seed,
+            TasksCompleted = tasks.Completed,
+            Outcome = outcome,
+            Killer = witness.Killer,
+            KillTime = witness.KillTime,
+            LastSeconds = outcome == SimReport.Won ? new() : witness.Lines(),
+            // What the autopilot noted and, with captions on, every caption shown: one list, in time order.
+            Milestones = ((autopilot as IHasMilestones)?.Milestones ?? []).Concat(captions.Shown).OrderBy(m => m.T).ToList(),
         };
+    }
+
+    /// <summary>The captions shown through a run, taken from each scene's caption system as they appear.</summary>
+    sealed class CaptionLog
+    {
+        public readonly List<Milestone> Shown = new();
+        CaptionSystem? system;
+        int taken;
+
+        public void Collect(GameWorld world)
+        {
+            if (!system.Exists())
+            {
+                system = world.FindFirst<CaptionSystem>();
+                taken = 0;
+                if (system == null) return;
+            }
+            for (; taken < system!.shown.Count; taken++) Shown.Add(new Milestone(system.shown[taken].Time, "caption: " + system.shown[taken].Text));
+        }
+    }
+
+    /// <summary>A level run ends won (its completion recorded), killed, left for another scene, or not at all in the time given.</summary>
+    static string OutcomeOf(GameWorld world, NightWitness witness)
+    {
+        if (witness.Killer != null) return SimReport.Killed;
+        if (witness.Completed) return SimReport.Won;
+        return world.Scenes.History.Count > 1 ? SimReport.Left : SimReport.Unfinished;
     }
 }
 
@@ -158,6 +235,23 @@ public sealed record SimReport
     public Dictionary<string, object> Prefs { get; init; } = new();
     public string Autopilot { get; init; } = "";
     public ulong Seed { get; init; }
+
+    /// <summary>The tasks of the scene's task manager, in the order they were completed.</summary>
+    public List<TaskDone> TasksCompleted { get; init; } = new();
+    public const string Won = "won", Killed = "killed", Left = "left", Unfinished = "unfinished";
+
+    /// <summary><see cref="Won"/>, <see cref="Killed"/>, <see cref="Left"/> or <see cref="Unfinished"/>.</summary>
+    public string Outcome { get; init; } = Unfinished;
+    public string? Killer { get; init; }
+
+    /// <summary>Game seconds at the kill.</summary>
+    public double? KillTime { get; init; }
+
+    /// <summary>The creatures and the player once per game second, up to the kill or the end of the run; empty for a won night.</summary>
+    public List<string> LastSeconds { get; init; } = new();
+
+    /// <summary>What the autopilot went through, when it notes that (empty otherwise, and left out of the JSON).</summary>
+    public List<Milestone> Milestones { get; init; } = new();
 
     public string ToJson()
     {
@@ -201,6 +295,28 @@ public sealed record SimReport
             w.WriteEndObject();
             w.WriteString("autopilot", Autopilot);
             w.WriteNumber("seed", Seed);
+            TaskWitness.Write(w, TasksCompleted);
+            w.WriteString("outcome", Outcome);
+            if (Killer != null) w.WriteString("killer", Killer);
+            if (KillTime is double kt) w.WriteNumber("killTime", Math.Round(kt, 4));
+            if (LastSeconds.Count > 0)
+            {
+                w.WriteStartArray(Outcome == Killed ? "beforeKill" : "lastSeconds");
+                foreach (var line in LastSeconds) w.WriteStringValue(line);
+                w.WriteEndArray();
+            }
+            if (Milestones.Count > 0)
+            {
+                w.WriteStartArray("milestones");
+                foreach (var m in Milestones)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("t", Math.Round(m.T, 3));
+                    w.WriteString("what", m.What);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());

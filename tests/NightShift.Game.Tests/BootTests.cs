@@ -5,10 +5,12 @@ namespace NightShift.Game.Tests;
 public class BootTests
 {
     [Fact]
-    public void The_boot_title_leads_to_the_main_menu()
+    public void The_splash_sequence_leads_to_the_main_menu()
     {
-        var report = SimProgram.Simulate(new SimOptions { Scene = 0, Seconds = 5, Seed = 3 });
+        // One second of dark, then three logos of 1.2, 1 and 1 seconds, each faded in, held and faded out.
+        var report = SimProgram.Simulate(new SimOptions { Scene = 0, Seconds = 13, Seed = 3 });
         Assert.Equal(1, report.EndScene);
+        Assert.InRange(report.SceneHistory[^1].T, 10.5, 11.2);
         Assert.Equal(0, report.Error);
     }
 }

@@ -14,6 +14,7 @@ sealed unsafe class CanvasPainter : IDisposable
     sealed class TextCache
     {
         public string Text = ""; public float Size; public NightShift.Host.Color Color; public bool Rich; public float Width;
+        public float MinSize, Height, FittedSize;
         public List<TextLine> Lines = new();
     }
 
@@ -95,7 +96,7 @@ sealed unsafe class CanvasPainter : IDisposable
             hc.Add(e.Position); hc.Add(e.Size); hc.Add(e.IsHovered);
             switch (e)
             {
-                case TextLabel l: hc.Add(l.Text); hc.Add(l.FontSize); hc.Add(l.Color); hc.Add(l.Alignment); hc.Add(l.RichText); break;
+                case TextLabel l: hc.Add(l.Text); hc.Add(l.FontSize); hc.Add(l.MinFontSize); hc.Add(l.Color); hc.Add(l.Alignment); hc.Add(l.RichText); break;
                 case NightShift.Host.Image img: hc.Add(img.Color); hc.Add(img.Sprite); hc.Add(img.Sprite?.Version); break;
                 case RawImage raw: hc.Add(raw.Color); hc.Add(raw.Texture); hc.Add(raw.Texture?.Version); break;
                 case Button b: hc.Add(b.Interactable); hc.Add(b.NormalColor); hc.Add(b.HighlightColor); hc.Add(b.DisabledColor); break;
@@ -199,13 +200,15 @@ sealed unsafe class CanvasPainter : IDisposable
         if (string.IsNullOrEmpty(label.Text)) return;
         if (!texts.TryGetValue(label, out var cache)) texts[label] = cache = new TextCache { Text = null! };
         if (!ReferenceEquals(cache.Text, label.Text) && cache.Text != label.Text || cache.Size != label.FontSize || cache.Color != label.Color
-            || cache.Rich != label.RichText || cache.Width != r.Width)
+            || cache.Rich != label.RichText || cache.Width != r.Width || cache.MinSize != label.MinFontSize || cache.Height != r.Height)
         {
             cache.Text = label.Text; cache.Size = label.FontSize; cache.Color = label.Color; cache.Rich = label.RichText; cache.Width = r.Width;
-            cache.Lines = TextLayout.Layout(RichText.Parse(label.Text, label.Color, label.RichText), label.FontSize, r.Width, measure);
+            cache.MinSize = label.MinFontSize; cache.Height = r.Height;
+            (cache.Lines, cache.FittedSize) = TextLayout.Fit(RichText.Parse(label.Text, label.Color, label.RichText), label.FontSize, label.MinFontSize,
+                r.Width, r.Height, measure);
         }
-        float size = label.FontSize;
-        float lineHeight = size * 1.2f;
+        float size = cache.FittedSize;
+        float lineHeight = size * TextLabel.LineSpacing;
         float blockHeight = cache.Lines.Count * lineHeight;
         int col = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - blockHeight) / 2f, _ => r.Y + r.Height - blockHeight };

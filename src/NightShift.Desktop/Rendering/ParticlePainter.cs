@@ -59,7 +59,8 @@ static class ParticlePainter
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var tint = m.Color;
-        if (m.IsKeywordEnabled(NightShift.Host.Material.EmissionKeyword)) tint += m.GetColor(NightShift.Host.Material.EmissionColorProperty) with { A = 0f };
+        bool glowing = m.IsKeywordEnabled(NightShift.Host.Material.EmissionKeyword);
+        if (glowing) tint += m.GetColor(NightShift.Host.Material.EmissionColorProperty) with { A = 0f };
         int n = line.Points.Count;
         BeginShaderMode(vertexColorShader);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -77,10 +78,43 @@ static class ParticlePainter
             Vertex(a - side * wa, ca); Vertex(b - side * wb, cb); Vertex(b + side * wb, cb); Vertex(a + side * wa, ca);
         }
         Rlgl.End();
+        if (glowing) DrawHalo(line, tint, camPos, camRight);
         Rlgl.DrawRenderBatchActive();
         EndShaderMode();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>A glowing line (emissive material) gets a soft additive halo several times its width, fading to nothing at its edges.</summary>
+    static void DrawHalo(LineRenderer line, NightShift.Host.Color tint, Vector3 camPos, Vector3 camRight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(RL.BlendMode.Additive);
+        Rlgl.Begin((int)RL.DrawMode.Quads);
+        int n = line.Points.Count;
+        for (int i = 0; i + 1 < n; i++)
+        {
+            Vector3 a = line.WorldPoint(i), b = line.WorldPoint(i + 1);
+            float ta = i / (float)(n - 1), tb = (i + 1) / (float)(n - 1);
+            float wa = MathF.Max(0.012f, MathUtil.LerpUnclamped(line.StartWidth, line.EndWidth, ta) * HaloWidth);
+            float wb = MathF.Max(0.012f, MathUtil.LerpUnclamped(line.StartWidth, line.EndWidth, tb) * HaloWidth);
+            Vector3 side = MathUtil.Normalized(Vector3.Cross(b - a, camPos - (a + b) * 0.5f));
+            if (side == Vector3.Zero) side = camRight;
+            var ca = NightShift.Host.Color.Lerp(line.StartColor, line.EndColor, ta) * tint;
+            var cb = NightShift.Host.Color.Lerp(line.StartColor, line.EndColor, tb) * tint;
+            var ea = ca with { A = 0f };
+            var eb = cb with { A = 0f };
+            ca = ca with { A = ca.A * HaloStrength };
+            cb = cb with { A = cb.A * HaloStrength };
+            Vertex(a - side * wa, ea); Vertex(b - side * wb, eb); Vertex(b, cb); Vertex(a, ca);
+            Vertex(a, ca); Vertex(b, cb); Vertex(b + side * wb, eb); Vertex(a + side * wa, ea);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+    }
+
+    const float HaloWidth = 3f;
+    const float HaloStrength = 0.45f;
 
     static void Vertex(Vector3 p, NightShift.Host.Color c)
     {

@@ -61,7 +61,7 @@ public static class TextLayout
         {
             foreach (var token in Tokens(run.Text))
             {
-                // The words before the break keep their own style; the break only ends the line.
+                // The line's pending words keep their own style; the break starts the new one in this run's.
                 if (token == "\n") { NewLine(); pendingStyle = run; continue; }
                 bool space = token == " ";
                 if (space && x == 0f && pending.Length == 0) continue; // no leading blanks on a wrapped line
@@ -79,6 +79,35 @@ public static class TextLayout
         EndPiece();
         TrimTrailingSpace(line, measure, fontSize);
         return lines;
+    }
+
+    /// <summary>
+    /// Lays the text out at <paramref name="fontSize"/> or, when it does not fit the box, at the largest
+    /// smaller size down to <paramref name="minFontSize"/> at which it does; lines that still overflow
+    /// the box's height are left out. Returns the lines kept and the size they are laid out at.
+    /// </summary>
+    public static (List<TextLine> Lines, float Size) Fit(IReadOnlyList<TextRun> runs, float fontSize, float minFontSize,
+        float maxWidth, float maxHeight, Measure measure)
+    {
+        float size = fontSize;
+        var lines = Layout(runs, size, maxWidth, measure);
+        if (minFontSize <= 0f || minFontSize >= fontSize) return (lines, size);
+        while (!Fits(lines, size, maxWidth, maxHeight) && size > minFontSize)
+        {
+            size = MathF.Max(minFontSize, size * 0.92f);
+            lines = Layout(runs, size, maxWidth, measure);
+        }
+        int room = Math.Max(1, (int)MathF.Floor(maxHeight / (size * TextLabel.LineSpacing) + 1e-4f));
+        if (lines.Count > room) lines.RemoveRange(room, lines.Count - room);
+        return (lines, size);
+    }
+
+    static bool Fits(List<TextLine> lines, float size, float maxWidth, float maxHeight)
+    {
+        if (lines.Count * size * TextLabel.LineSpacing > maxHeight + 1e-3f) return false;
+        foreach (var line in lines)
+            if (line.Width > maxWidth + 1e-3f) return false;
+        return true;
     }
 
     static void TrimTrailingSpace(TextLine line, Measure measure, float fontSize)

@@ -8,5 +8,6 @@ public static class GameAssets
     public static void Register(AssetRegistry assets)
     {
         Sounds.SoundLibrary.Register(assets);
+        Art.TapeArt.Register(assets);
     }
 }

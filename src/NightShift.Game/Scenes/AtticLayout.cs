@@ -35,6 +35,8 @@ public static class AtticLayout
     public static readonly Vector3 VentPlatform = new(37.5f, 0.75f, AtticMaxZ - 0.3f);
     public static readonly Vector3 ClosetCenter = new(29.1f, 0f, 0.2f);
     public static readonly Vector3 BackDesk = new(38.6f, 0f, 1.6f);
+    /// <summary>The old shelf by the west wall; its boards' tops are at 0.42, 0.92, 1.42 and 1.92.</summary>
+    public static readonly Vector3 WestShelf = new(28.35f, 0f, 3.4f);
 
     /// <summary>The clock on the south wall above the desk, the congratulations panel to its left.</summary>
     public static readonly ClockFaceSpot ClockFace = new(new(DeskCenter.X, 2.15f, AtticMinZ + 0.02f), Vector3.UnitZ, CongratulationsOffset: new(-1.9f, -0.1f, 0.01f));
@@ -48,6 +50,41 @@ public static class AtticLayout
         new("Barrel", new(Grille.X + 1.3f, 0.45f, AtticMaxZ - 0.6f), 30f, GeigerCounter.RadiationType.Gamma),
         new("Barrel", new(Grille.X - 1.3f, 0.45f, AtticMaxZ - 0.6f), 30f, GeigerCounter.RadiationType.Beta),
         new("Leaking Barrel", new(Grille.X, FacilityY + 0.45f, AtticMaxZ + 0.8f), 900f, GeigerCounter.RadiationType.Gamma),
+    ];
+
+    /// <summary>How near the wolf comes to the player before the desk lamp and the facility bulb stutter.</summary>
+    public const float VozezaNearLamps = 6f;
+
+    /// <summary>
+    /// The tapes hidden in the attic: on top of the wardrobe, on the west shelf, on the box pile by the
+    /// east wall (two), and on the floor under the writing desk, seen from behind it. All five tapes of
+    /// the game lie here until the other levels hide some of them.
+    /// </summary>
+    public static readonly TapeSpot[] Tapes =
+    [
+        TapeSpot.Flat("Orientation, Night Crew", ClosetCenter + new Vector3(-0.1f, 2.24f, 0.25f), yaw: 20f),
+        TapeSpot.Flat("Maintenance Log 14", WestShelf + new Vector3(0f, 0.92f, 0.5f), yaw: 90f),
+        TapeSpot.Flat("The Caretaker", new(39.2f, 1.2f, 8.8f), yaw: -30f),
+        TapeSpot.Flat("Roof, Dusk", BackDesk + new Vector3(0.15f, 0f, -0.4f), yaw: 80f),
+        TapeSpot.Flat("Last Shift", new(38.72f, 0.7f, 8.95f), yaw: 10f),
+    ];
+
+    /// <summary>The tape return box on the north end of the writing desk, its sign towards the room.</summary>
+    public static readonly TapeDepositSpot TapeDeposit = new(BackDesk + new Vector3(0f, 0.93f, 0.62f), Yaw: 90f);
+
+    /// <summary>The tape deck on the west shelf's third board, its buttons towards the room.</summary>
+    public static readonly TapePlayerSpot TapeDeck = new(WestShelf + new Vector3(0.04f, 1.42f, -0.1f), Yaw: -90f);
+
+    /// <summary>
+    /// The easter eggs: the buried graveyard on the writing desk between the books and the tape box
+    /// (flash it and the stones rise), a wolf plush on a roof beam above the wardrobe, a rubber duck on
+    /// the shelf's top board.
+    /// </summary>
+    public static readonly EggSpot[] EasterEggs =
+    [
+        new(EasterEgg.AriseName, BackDesk + new Vector3(0.02f, 0.93f, 0.05f), Yaw: 90f),
+        new("Wolf Plush", new(31.2f, WallHeight - 0.01f, AtticMinZ + 2.2f), Yaw: 160f),
+        new("Rubber Duck", WestShelf + new Vector3(0f, 1.92f, -0.45f), Yaw: -90f),
     ];
 
     /// <summary>The places Vozeza cannot find the player in: centre and size of each zone.</summary>
@@ -111,7 +148,8 @@ public static class AtticLayout
             Pose(new(gx, FacilityY - 2.5f, gz), 0),
             Pose(new(gx, FacilityY + 0.2f, gz), 0),
             Pose(new(gx, -0.5f, gz), 0),
-            Pose(new(gx, 0.7f, gz - 0.3f), 12),
+            // At the grille he stays inside the shaft: a player on the platform flashes him from outside.
+            Pose(new(gx, 0.7f, gz), 12),
         ];
     }
 }

@@ -39,10 +39,16 @@ public static class AtticScene
         FlashlightPart.Build(level, FlashlightOnDesk);
         GeigerPart.Build(level, GeigerOnDesk, radiation);
         var office = SecurityOfficePart.Build(level, SecurityOffice);
-        VozezaPart.Build(level, VozezaRoute, new VozezaLinks(level.Rig!.Root, office.Manager, trapdoor.Controller, hidingZones));
+        var vozeza = VozezaPart.Build(level, VozezaRoute, new VozezaLinks(level.Rig!.Root, office.Manager, trapdoor.Controller, hidingZones));
+        // The lamps stutter when the wolf comes close.
+        LightsPart.DisturbedBy(level, vozeza.Vozeza.SceneObject, VozezaNearLamps, VozezaNearLamps + 2f);
         RevadPart.Build(level, RevadVisits, windows[0].Curtains, windows[1].Curtains);
         KingPart.Build(level, KingClimb, ventilation);
         BuildNavigation(world, hidingZones);
+        // The collectables come after the navigation mesh: the wolf walks around furniture, not around a tape.
+        TapePart.Build(level, Tapes, TapeDeposit);
+        TapePlayerPart.Build(level, TapeDeck, root);
+        EasterEggPart.Build(level, EasterEggs);
     }
 
     static void BuildShell(SceneKit kit, Palette p, Transform root)
@@ -165,7 +171,7 @@ public static class AtticScene
         kit.Box("Trunk Bands", new(36.2f, 0.3f, 8.8f), new(1.12f, 0.62f, 0.1f), p.RustyMetal, f, solid: false);
         kit.Box("Box Pile A", new(38.9f, 0.35f, 8.9f), new(0.7f, 0.7f, 0.7f), p.Wood, f);
         kit.Box("Box Pile B", new(39.2f, 0.95f, 8.8f), new(0.5f, 0.5f, 0.5f), p.Wood, f);
-        var shelf = kit.Empty("Shelf", new(28.35f, 0f, 3.4f), f).Transform;
+        var shelf = kit.Empty("Shelf", WestShelf, f).Transform;
         for (int i = 0; i < 4; i++) kit.Box("Shelf Board", new(0f, 0.4f + i * 0.5f, 0f), new(0.4f, 0.04f, 1.6f), p.Wood, shelf);
         kit.Box("Shelf Side A", new(0f, 1f, -0.8f), new(0.4f, 2f, 0.04f), p.Wood, shelf);
         kit.Box("Shelf Side B", new(0f, 1f, 0.8f), new(0.4f, 2f, 0.04f), p.Wood, shelf);
@@ -225,14 +231,15 @@ public static class AtticScene
         kit.SpotLight("Moonbeam West", Window1.Center + new Vector3(-1.5f, 1.2f, 0f), MathUtil.LookRotation(new Vector3(1f, -0.55f, 0.1f)), new Color(0.55f, 0.65f, 0.95f), 2.2f, 9f, 40f, l);
         kit.SpotLight("Moonbeam East", Window2.Center + new Vector3(1.5f, 1.2f, 0f), MathUtil.LookRotation(new Vector3(-1f, -0.55f, -0.1f)), new Color(0.55f, 0.65f, 0.95f), 2.2f, 9f, 40f, l);
         // The desk lamp, the monitor's glow and a bulb over the facility floor.
-        kit.PointLight("Desk Lamp Light", DeskCenter + new Vector3(-0.95f, 1.15f, -0.05f), new Color(1f, 0.78f, 0.5f), 1.4f, 3.5f, l);
+        var deskLamp = kit.PointLight("Desk Lamp Light", DeskCenter + new Vector3(-0.95f, 1.15f, -0.05f), new Color(1f, 0.78f, 0.5f), 1.4f, 3.5f, l);
         kit.PointLight("Monitor Glow", DeskCenter + new Vector3(0f, 1.25f, 0.2f), new Color(0.4f, 0.9f, 0.6f), 0.6f, 2.2f, l);
         var bulb = kit.PointLight("Attic Bulb", new(33.2f, 2.55f, 5.6f), new Color(1f, 0.72f, 0.45f), 1.1f, 7.5f, l);
-        bulb.SceneObject.AddComponent<LightFlicker>();
+        LightsPart.MakeFaulty(bulb, FlickerTuning.OldBulb);
         kit.Shape("Bulb", PrimitiveType.Sphere, new(33.2f, 2.6f, 5.6f), new(0.08f, 0.1f, 0.08f), p.LampGlow, l, solid: false);
         kit.Box("Bulb Cord", new(33.2f, 2.78f, 5.6f), new(0.01f, 0.25f, 0.01f), p.Black, l, solid: false);
         kit.PointLight("Insanity Glow", new(34f, 2.7f, 5.5f), new Color(1f, 0.16f, 0.1f), 0f, 13f, l).SceneObject.AddComponent<InsanityGlow>();
-        kit.PointLight("Facility Bulb", new(34f, FacilityY + 2.6f, 4f), new Color(1f, 0.7f, 0.45f), 1.2f, 9f, l);
+        var facilityBulb = kit.PointLight("Facility Bulb", new(34f, FacilityY + 2.6f, 4f), new Color(1f, 0.7f, 0.45f), 1.2f, 9f, l);
+        LightsPart.Power(kit, [deskLamp, facilityBulb], parent: l);
         kit.PointLight("Emergency Light", new(44.3f, FacilityY + 1.4f, 0f), new Color(0.3f, 1f, 0.4f), 0.5f, 4f, l);
         kit.PointLight("Shaft Glow", new(Grille.X, FacilityY + 1f, AtticMaxZ + 0.8f), new Color(0.5f, 1f, 0.3f), 0.5f, 3f, l);
 
@@ -268,7 +275,8 @@ public static class AtticScene
         Area(AtticMinX + 0.3f, hz0, hx0, hz1, 0f);
         Area(hx1, hz0, AtticMaxX - 0.3f, hz1, 0f);
         // Furniture and machinery: every solid collider standing on a floor, except the creatures and props.
-        foreach (var c in w.GetSystem<PhysicsWorld>().Colliders)
+        // The scene's own colliders, found on its objects: the physics world registers them only once the build is done.
+        foreach (var c in w.FindAll<Collider>())
         {
             if (c.IsTrigger || c.AttachedRigidbody != null || c.SceneObject.Tag == "Animatronic") continue;
             var b = c.Bounds;

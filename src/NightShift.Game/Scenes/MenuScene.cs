@@ -6,8 +6,9 @@ namespace NightShift.Game.Scenes;
 
 /// <summary>
 /// Build index 1: the main menu in the guards' break room. A large panel floats before the player
-/// with its pages: main, options (volume, turn style), about, level selection, and the reset
-/// confirmation.
+/// with its pages: main, options (volume, turn style), about (with the credits), level selection,
+/// and the reset confirmation. The tape shelf and its player stand to the left, the achievement
+/// wall hangs to the right.
 /// </summary>
 public static class MenuScene
 {
@@ -47,13 +48,15 @@ public static class MenuScene
         var about = Page(world, c, "About Page");
         kit.Text(c, "About Title", "About", new(0, 330), new(1000, 100), 72, Title).Transform.SetParent(about.Transform, false);
         kit.Text(c, "About Text",
-            "You work the night shift in the attic above a haunted facility.\n" +
-            "Vozeza the wolf patrols below: when he comes up, hide.\n" +
-            "Revad the eagle comes to a window: keep its curtains closed.\n" +
-            "The Ruzu za Zore climbs the vent late at night: flash him.\n" +
-            "Shake the flashlight to charge it. Survive until 6 AM.\n\nPress F1 in game for the controls.",
-            new(0, 20), new(1250, 520), 34, Color.White).Transform.SetParent(about.Transform, false);
+            "You keep watch in the attic above a haunted facility, 11 PM to 6 AM.\n" +
+            "Vozeza the wolf patrols below. When he shrieks, hide.\n" +
+            "Revad the eagle comes to a window: keep its curtains shut.\n" +
+            "Late in the night the Ruzu za Zore climbs the vent shaft:\n" +
+            "go up the steps to the grille and flash him.\n" +
+            "Shake the flashlight to charge it. F1 in game: controls.",
+            new(0, 30), new(1300, 500), 44, Color.White).Transform.SetParent(about.Transform, false);
         var aboutBack = Button(kit, c, about, "About Back", "Back", new(0, -330));
+        Button(kit, c, about, "Credits Button", "Credits", new(0, -235)).OnClick.AddListener(() => SceneTransitionManager.GoTo(world, SceneIndex.Credits));
         menu.about = about;
 
         // Level selection: the button at position p starts build index p + 2.
@@ -78,6 +81,10 @@ public static class MenuScene
         menu.confirmationPanel = confirm;
 
         menu.returnButtons.AddRange([optionsBack, aboutBack, levelsBack]);
+
+        // To the left the saved tapes and their player, to the right the achievements.
+        TapeShelfPart.Build(level, new TapeShelfSpot(new(-2.6f, 0f, 1.2f), Facing: new(1f, 0f, -0.25f)));
+        GalleryPart.Build(level, new GallerySpot(new(2.9f, 1.65f, 2.7f), Facing: new(-1f, 0f, -0.8f)));
     }
 
     static SceneObject Page(GameWorld world, Canvas canvas, string name) => world.CreateObject(name, canvas.Transform);
@@ -103,7 +110,7 @@ public static class MenuScene
         kit.Box("Coffee Machine", new(2.6f, 0.95f, 0.3f), new(0.3f, 0.4f, 0.3f), p.Plastic, room);
         kit.Box("Notice Board", new(0f, 1.6f, 5.0f), new(2.6f, 1.2f, 0.05f), p.Wood, room, solid: false);
         var light = kit.PointLight("Ceiling Light", new(0, 2.8f, 1.5f), new Color(1f, 0.85f, 0.65f), 2.2f, 9f, room);
-        light.SceneObject.AddComponent<LightFlicker>();
+        LightsPart.MakeFaulty(light, FlickerTuning.OldBulb);
         kit.PointLight("Panel Glow", new(0, 1.6f, 1.6f), new Color(0.5f, 0.6f, 0.9f), 0.5f, 3f, room);
         var render = kit.World.GetSystem<RenderWorld>();
         render.AmbientLight = new Color(0.06f, 0.06f, 0.08f);

@@ -7,12 +7,16 @@ public static class SceneList
 {
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(SceneIndex.Boot, SceneIndex.BootName, BootScene.Build);
-        scenes.Register(SceneIndex.MainMenu, SceneIndex.MainMenuName, MenuScene.Build);
-        scenes.Register(SceneIndex.Tutorial, SceneIndex.TutorialName, TutorialScene.Build);
-        scenes.Register(SceneIndex.Attic, SceneIndex.AtticName, AtticScene.Build);
-        scenes.Register(SceneIndex.Facility, SceneIndex.FacilityName, StandInRoom.Builder("The Facility"));
-        scenes.Register(SceneIndex.Death, SceneIndex.DeathName, DeathScene.Build);
-        scenes.Register(SceneIndex.Showcase, SceneIndex.ShowcaseName, ShowcaseScene.Build);
+        void Register(int index, string name, SceneBuilder build) => scenes.Register(index, name, UiSoundsPart.WithUiSounds(build));
+        Register(SceneIndex.Boot, SceneIndex.BootName, SplashScene.Build);
+        Register(SceneIndex.MainMenu, SceneIndex.MainMenuName, MenuScene.Build);
+        Register(SceneIndex.Tutorial, SceneIndex.TutorialName, TutorialScene.Build);
+        Register(SceneIndex.Attic, SceneIndex.AtticName, AtticScene.Build);
+        Register(SceneIndex.Facility, SceneIndex.FacilityName, StandInRoom.Builder("The Facility"));
+        Register(SceneIndex.Death, SceneIndex.DeathName, DeathScene.Build);
+        Register(SceneIndex.Credits, SceneIndex.CreditsName, CreditsScene.Build);
+        Register(SceneIndex.Showcase, SceneIndex.ShowcaseName, ShowcaseScene.Build);
+        Register(SceneIndex.ScannerRoom, SceneIndex.ScannerRoomName, ScannerRoomScene.Build);
+        Register(SceneIndex.SystemsRoom, SceneIndex.SystemsRoomName, SystemsRoomScene.Build);
     }
 }

@@ -138,8 +138,7 @@ public static class ShowcaseScene
         body.Transform.LocalEulerAngles = new Vector3(0f, -15f, 0f);
         var screenMat = Unlit(Color.White, "Monitor Screen");
         screenMat.MainTexture = feed;
-        var screen = Shape(world, "Monitor Screen", PrimitiveType.Quad, new Vector3(0f, 0.02f, -0.51f), new Vector3(0.85f, 0.8f, 1f), screenMat, body.Transform);
-        _ = screen;
+        Shape(world, "Monitor Screen", PrimitiveType.Quad, new Vector3(0f, 0.02f, -0.51f), new Vector3(0.85f, 0.8f, 1f), screenMat, body.Transform);
 
         // A second screen plays procedural video.
         var tape = new RenderTexture(128, 96, "Tape");
@@ -174,8 +173,7 @@ public static class ShowcaseScene
     {
         var co = world.CreateObject("Info Canvas", new Vector3(2.3f, 2.05f, -2.4f));
         co.Transform.LocalEulerAngles = new Vector3(0f, 20f, 0f);
-        var canvas = co.AddComponent<Canvas>(c => { c.Size = new Vector2(600, 400); c.PixelsPerMetre = 330f; c.Background = new Color(0.04f, 0.05f, 0.1f, 0.88f); });
-        _ = canvas;
+        co.AddComponent<Canvas>(c => { c.Size = new Vector2(600, 400); c.PixelsPerMetre = 330f; c.Background = new Color(0.04f, 0.05f, 0.1f, 0.88f); });
         T El<T>(string name, Vector2 pos, Vector2 size, Action<T> set) where T : UiElement, new()
         {
             var o = world.CreateObject(name, co.Transform);

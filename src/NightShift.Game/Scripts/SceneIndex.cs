@@ -12,16 +12,22 @@ public static class SceneIndex
     public const int Attic = 3;
     public const int Facility = 4;
     public const int Death = 5;
+    public const int Credits = 6;
     public const int Showcase = 9;
+    public const int ScannerRoom = 10;
+    public const int SystemsRoom = 12;
 
     /// <summary>The first playable level; the menu's level button at position p starts build index p + FirstLevel.</summary>
     public const int FirstLevel = Tutorial;
 
-    public const string BootName = "0 Boot";
+    public const string BootName = "0 Splash";
     public const string MainMenuName = "1 Main Menu";
     public const string TutorialName = "2 Tutorial";
     public const string AtticName = "3 Attic";
     public const string FacilityName = "4 Facility";
     public const string DeathName = "5 Death";
+    public const string CreditsName = "6 Credits";
     public const string ShowcaseName = "9 Showcase";
+    public const string ScannerRoomName = "10 Scanner Room";
+    public const string SystemsRoomName = "12 Systems Room";
 }

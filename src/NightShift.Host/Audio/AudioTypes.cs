@@ -172,6 +172,13 @@ public sealed class AudioSource : Component
     /// <summary>One-shot voices still sounding.</summary>
     public int OneShotCount => oneShots.Count;
 
+    /// <summary>The clip of one-shot voice <paramref name="index"/> (oldest first) and how far it has played, in seconds.</summary>
+    public (AudioClip Clip, float Time) GetOneShot(int index)
+    {
+        var o = oneShots[index];
+        return (o.Clip, (float)(o.Position / o.Clip.Frequency));
+    }
+
     /// <summary>True while the main voice plays (not paused); one-shots do not count.</summary>
     public bool IsPlaying => playing && !paused;
 

@@ -28,6 +28,13 @@ public sealed class Rigidbody : Component
     [KeepOnCopy] bool isKinematic;
 
     public float Drag { get; set; }
+
+    /// <summary>The layers of the colliders this body touches; the others it passes through.</summary>
+    public LayerMask CollisionMask { get; set; } = LayerMask.Everything;
+
+    /// <summary>Off for a body that meets only the still world (colliders without a body): a player's hand
+    /// stops at walls and desks but does not knock over what it reaches for.</summary>
+    public bool CollidesWithBodies { get; set; } = true;
     public float AngularDrag { get; set; } = 0.05f;
 
     internal BodyState? state;

@@ -320,6 +320,8 @@ public static class PhysicsMath
     {
         t = float.MaxValue;
         normal = Vector3.Zero;
+        // A ray that starts inside the capsule does not hit it, as with every other shape (the caps included).
+        if ((o - ClosestOnSegment(a, b, o)).LengthSquared() <= r * r) return false;
         bool found = false;
         Vector3 ab = b - a;
         float abLen2 = ab.LengthSquared();

@@ -7,58 +7,49 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>
     /// Moves a controller: lifted by its step offset, moved sideways sliding along walls, then set down
-    /// again onto whatever is below (a step, a slope no steeper than its slope limit, the floor).
+    /// again onto whatever is below (a step, a slope no steeper than its slope limit, the floor). When the
+    /// lift itself is what blocks the way (a low opening, such as under a desk for a crouching body), the
+    /// same move is made again without it and the one that got further is kept.
     /// </summary>
     internal CollisionFlags MoveCharacter(CharacterController cc, Vector3 motion)
     {
         EnsureSynced();
-        var flags = CollisionFlags.None;
         var t = cc.Transform;
-        Vector3 pos = t.Position;
-        if (!float.IsFinite(motion.X + motion.Y + motion.Z)) return flags;
+        Vector3 start = t.Position;
+        if (!float.IsFinite(motion.X + motion.Y + motion.Z)) return CollisionFlags.None;
         Vector3 horizontal = new(motion.X, 0f, motion.Z);
         bool sideways = horizontal.LengthSquared() > 1e-10f;
         float lift = sideways && motion.Y <= 1e-4f ? MathF.Max(0f, cc.StepOffset) : 0f;
-        float startY = pos.Y;
 
-        Vector3 start = pos;
-        float up = MathF.Max(motion.Y, 0f) + lift;
-        if (up > 0f) pos = Slide(cc, pos, new Vector3(0f, up, 0f), ref flags, Phase.Up);
-        float lifted = MathF.Max(0f, pos.Y - startY - MathF.Max(motion.Y, 0f));
-        if (sideways)
+        var flags = CollisionFlags.None;
+        Vector3 pos = Move(cc, start, motion, lift, ref flags);
+        float wanted = horizontal.Length();
+        if (lift > 0f && Progress(pos - start, horizontal) < wanted - 1e-4f)
         {
-            var stepFlags = flags;
-            pos = Slide(cc, pos, horizontal, ref stepFlags, Phase.Side);
-            // Lifted for a step, the body can hit an overhang it would pass under (a desk top when
-            // crouching): then the move on the level is taken if it gets further.
-            if (lifted > 0f && Progress(pos - start, horizontal) < 0.999f)
-            {
-                var levelFlags = flags;
-                Vector3 level = start + new Vector3(0f, MathF.Max(motion.Y, 0f), 0f);
-                if (motion.Y > 0f) level = Slide(cc, start, new Vector3(0f, motion.Y, 0f), ref levelFlags, Phase.Up);
-                level = Slide(cc, level, horizontal, ref levelFlags, Phase.Side);
-                if (Progress(level - start, horizontal) > Progress(pos - start, horizontal) + 1e-4f)
-                {
-                    pos = level;
-                    lifted = 0f;
-                    stepFlags = levelFlags;
-                }
-            }
-            flags = stepFlags;
+            var flatFlags = CollisionFlags.None;
+            Vector3 flat = Move(cc, start, motion, 0f, ref flatFlags);
+            if (Progress(flat - start, horizontal) > Progress(pos - start, horizontal) + 1e-4f) (pos, flags) = (flat, flatFlags);
         }
-        float down = MathF.Max(-motion.Y, 0f) + MathF.Min(lift, lifted);
-        if (down > 0f) pos = Slide(cc, pos, new Vector3(0f, -down, 0f), ref flags, Phase.Down);
-        else pos = Depenetrate(cc, pos, ref flags, Phase.Down, out _);
         t.Position = pos;
         if (cc.capsule?.proxy is { } proxy) { Refresh(proxy); grid.Update(proxy); }
         return flags;
     }
 
-    /// <summary>How much of a sideways move was made (1 = all of it), measured along the move.</summary>
-    static float Progress(Vector3 moved, Vector3 wanted)
+    static float Progress(Vector3 moved, Vector3 wanted) => Vector3.Dot(new Vector3(moved.X, 0f, moved.Z), Vector3.Normalize(wanted));
+
+    Vector3 Move(CharacterController cc, Vector3 pos, Vector3 motion, float lift, ref CollisionFlags flags)
     {
-        float length = wanted.LengthSquared();
-        return length <= 1e-12f ? 1f : Vector3.Dot(new Vector3(moved.X, 0f, moved.Z), wanted) / length;
+        Vector3 horizontal = new(motion.X, 0f, motion.Z);
+        bool sideways = horizontal.LengthSquared() > 1e-10f;
+        float startY = pos.Y;
+        float up = MathF.Max(motion.Y, 0f) + lift;
+        if (up > 0f) pos = Slide(cc, pos, new Vector3(0f, up, 0f), ref flags, Phase.Up);
+        float lifted = MathF.Max(0f, pos.Y - startY - MathF.Max(motion.Y, 0f));
+        if (sideways) pos = Slide(cc, pos, horizontal, ref flags, Phase.Side);
+        float down = MathF.Max(-motion.Y, 0f) + MathF.Min(lift, lifted);
+        if (down > 0f) pos = Slide(cc, pos, new Vector3(0f, -down, 0f), ref flags, Phase.Down);
+        else pos = Depenetrate(cc, pos, ref flags, Phase.Down, out _);
+        return pos;
     }
 
     enum Phase { Up, Side, Down }

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
                     var ob = pb.Body;
                     if (ob == s) continue;
                     if (ob != null && ob.Dynamic && ob.Index < s.Index) continue; // that body makes the pair
+                    if (!Meets(s.Body, pb) || (ob != null && !Meets(ob.Body, pa))) continue;
                     BodyState? other = ob != null && ob.Dynamic ? ob : null;
                     if (ob != null && !ob.Dynamic && ob.Body.IsSleeping && !ob.Body.IsKinematic && s.SleepTimer == 0f)
                         ob.Body.WakeUp(); // joins the simulation next step; solid this step
@@ -54,6 +55,10 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>Whether a body touches this shape at all: its layer mask, and its choice to meet other bodies.</summary>
+    static bool Meets(Rigidbody body, ColliderProxy shape) =>
+        body.CollisionMask.Contains(shape.Collider.SceneObject.Layer) && (body.CollidesWithBodies || shape.Body == null);
 
     void AddContact(BodyState a, BodyState? b, Vector3 normal, Vector3 point, float separation, float margin, int feature = 0)
     {

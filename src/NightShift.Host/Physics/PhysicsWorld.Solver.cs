@@ -34,6 +34,9 @@ public sealed partial class PhysicsWorld
             if (t.Version != s.TransformVersion) b.WakeUp(); // moved by code
             s.LastPosition = pos;
             if (b.IsSleeping) { s.V = Vector3.Zero; s.W = Vector3.Zero; b.accumulatedForce = Vector3.Zero; b.accumulatedTorque = Vector3.Zero; continue; }
+            // Woken since the last step (by code or a touch): it rests again only after a whole rest time, and
+            // until then it wakes the sleepers it touches (a body let fall drops what lies on it).
+            if (s.Slept) { s.Slept = false; s.SleepTimer = 0f; }
             if (b.massDirty) UpdateMass(s);
             s.Dynamic = true;
             s.Position = pos;
@@ -85,7 +88,7 @@ public sealed partial class PhysicsWorld
             s.LastPosition = t.Position;
             b.Velocity = s.V;
             b.AngularVelocity = s.W;
-            if (s.SleepTimer >= SleepTime) b.Sleep();
+            if (s.SleepTimer >= SleepTime) { b.Sleep(); s.Slept = true; }
             for (int k = 0; k < s.Proxies.Count; k++)
             {
                 var p = s.Proxies[k];

@@ -275,6 +275,7 @@ internal sealed class BodyState
     public Vector3 V, W;           // velocities used by the solver
     public Vector3 PseudoV, PseudoW; // penetration recovery, not kept
     public float SleepTimer;
+    public bool Slept;             // put to sleep by a step and not simulated since
     public float Gyration2 = 0.02f; // squared radius of gyration: how fast its surface moves when it spins
     public long TransformVersion;
     public Vector3 LastPosition;   // for kinematic bodies' velocity

@@ -67,6 +67,15 @@ public sealed class TextLabel : UiElement
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool RichText { get; set; } = true;
 
+    /// <summary>
+    /// When above zero, text too tall or too wide for the label is drawn smaller, down to this size;
+    /// lines that still do not fit are left out, so the text never spills past the label.
+    /// </summary>
+    public float MinFontSize { get; set; }
+
+    /// <summary>Line height as a share of the font size.</summary>
+    public const float LineSpacing = 1.2f;
+
     public TextLabel() => RaycastTarget = false;
 }
 

@@ -7,19 +7,26 @@ public interface IAutopilot
 {
     /// <summary>Decides and writes the devices for the coming frame.</summary>
     void BeforeFrame(GameWorld world);
+
+    /// <summary>What it is doing right now, in a word or two, for the report (a constant string: read every second).</summary>
+    string Status => "";
 }
 
 public static class Autopilots
 {
-    public static readonly string[] Names = ["idle", "survive", "monkey", "tutorial"];
+    public static readonly string[] Names = ["idle", "survive", "monkey", "chase", "collect", "scanner", "hands", "tutorial"];
 
     public static IAutopilot Create(string name, GameWorld world, float frameStep) => name switch
     {
         "idle" => new IdleAutopilot(world, frameStep),
         "survive" => new SurviveAutopilot(world, frameStep),
         "monkey" => new MonkeyAutopilot(world, frameStep),
+        "chase" => new ChaseAutopilot(world, frameStep),
+        "collect" => new CollectAutopilot(world, frameStep),
+        "scanner" => new ScannerAutopilot(world, frameStep),
+        "hands" => new HandsAutopilot(world, frameStep),
         "tutorial" => new TutorialAutopilot(world, frameStep),
-        _ => throw new ArgumentException($"unknown autopilot '{name}' (idle, survive, monkey, tutorial)"),
+        _ => throw new ArgumentException($"unknown autopilot '{name}' ({string.Join(", ", Names)})"),
     };
 }
 

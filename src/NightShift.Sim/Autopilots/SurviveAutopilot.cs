@@ -6,53 +6,80 @@ using NightShift.Host;
 namespace NightShift.Sim;
 
 /// <summary>
-/// A competent player of "3 Attic". It takes the flashlight, keeps it charged by shaking it, hides
-/// in the closet when Vozeza comes up through the trapdoor, holds the curtains of the window
-/// Revad comes to, flashes Revad if he gets in, and climbs to the vent to flash the King.
-/// What it reads stands for what a player sees and hears: where the creatures are (on the monitor,
-/// at the windows, the creak of the trapdoor), the beam and the battery light, the clock.
-/// Everything it does goes through the simulated headset and controllers.
+/// A competent player of "3 Attic". It takes the flashlight and keeps it charged by shaking it, and
+/// spends the night in the middle of the attic, from where both windows and the grille are in reach of
+/// the beam: it flashes Revad once he is at a window or inside, and the King once he leans through the
+/// grille. When the wolf's shriek says Vozeza is coming up, it hides behind the writing desk, from
+/// where the beam still reaches the grille and the east window, and stays there until his growl says
+/// he gave up.
+/// It knows the creatures only as a player does, by their sounds and by looking (<see cref="AtticSenses"/>),
+/// and everything it does goes through the simulated headset and controllers.
 /// </summary>
 public sealed class SurviveAutopilot : IAutopilot
 {
     const XRNode Right = XRNode.RightHand, Left = XRNode.LeftHand;
+    const float FlashReach = 9.5f;
+
+    /// <summary>Where it keeps watch: both windows, the grille and the hiding place are all within reach from here.</summary>
+    static readonly Vector3 Watch = new(35.3f, 0f, 5.0f);
+
+    /// <summary>The hiding place it uses: the gap between the writing desk and the east wall, entered from its north end.</summary>
+    const string HidingPlace = "BehindDesk";
+
+    // Where it glances in turn while nothing needs its eyes: both windows and the grille.
+    static readonly Vector3[] Glances =
+    [
+        AtticLayout.Window1.Center + new Vector3(0.4f, 0f, 0f),
+        AtticLayout.Grille + new Vector3(0f, 0f, -0.3f),
+        AtticLayout.Window2.Center + new Vector3(-0.4f, 0f, 0f),
+    ];
+    const double GlanceSeconds = 0.25;
+    const double LookInterval = 1.0 / 30;
 
     readonly ScriptedInput input;
     Scene? scene;
     PlayerRig? rig;
+    Walker? walker;
+    AtticSenses? senses;
     Flashlight? flashlight;
-    Vozeza? vozeza;
-    Revad? revad;
-    AnimatronicUnderAttic? king;
-    List<CurtainHandleController> handles = new();
-    Collider? hideZone;
+    Collider? wolfBody, eagleBody, kingBody, hideZone;
+    Vector3 hideEntrance, hidePlace;
     Step step;
-    double stepSince, nextFlash, handBusyUntil;
-    bool gripRight, gripLeft;
-    CurtainHandleController? heldHandle;
+    double stepSince, nextFlash, handBusyUntil, nextGlance, nextLook;
+    int glance;
+    bool gripRight;
 
-    enum Step { Start, FetchFlashlight, Guard }
+    // What it knows of the creatures: only what it heard and saw.
+    bool wolfUp;
+    double eagleLeftAt = double.NegativeInfinity, kingLeftAt = double.NegativeInfinity;
+    Vector3? eagleSeen, kingSeen;
+
+    enum Step { Start, FetchFlashlight, Night }
 
     public SurviveAutopilot(GameWorld world, float frameStep) => input = new ScriptedInput(world, frameStep);
 
-    /// <summary>Where a line per game second of what it sees and does goes (the Sim's --trace).</summary>
+    /// <summary>Where a line per game second of what it perceives and does goes (the Sim's --trace).</summary>
     public TextWriter? Trace { get; set; }
 
     double nextTrace;
+    readonly System.Text.StringBuilder heardLately = new();
     string doing = "";
-    bool flashing;
+    string? flashing;
+
+    public string Status => doing;
 
     public void BeforeFrame(GameWorld w)
     {
         if (w.Scenes.ActiveScene != scene) OnScene(w);
-        if (rig != null && scene?.Name == SceneIndex.AtticName)
+        if (rig != null && senses != null && scene?.Name == SceneIndex.AtticName)
         {
             Think(w);
             if (Trace != null && w.Time.TimeAsDouble >= nextTrace)
             {
                 nextTrace = w.Time.TimeAsDouble + 1;
                 Trace.WriteLine(FormattableString.Invariant(
-                    $"t={w.Time.TimeAsDouble:F0} {doing}{(flashing ? "+flash" : "")} body={Body.X:F1},{Body.Z:F1} fl={flashlight?.Transform.Position.X:F2},{flashlight?.Transform.Position.Y:F2},{flashlight?.Transform.Position.Z:F2} held={flashlight?.grabInteractable?.IsSelected} bat={flashlight?.batteryLife:F0} on={flashlight?.isFlashlightOn} voz={vozeza?.CurrentPhase} revad={revad?.isActive}/{revad?.currentPhase} king={king?.isActive}/{king?.currentPhase} stick={input.Devices.GetStick(Left).X:F2},{input.Devices.GetStick(Left).Y:F2} route={route.Count}:{(route.Count > 0 ? route[0].X : 0):F1},{(route.Count > 0 ? route[0].Z : 0):F1} handle={heldHandle?.isGrabbed} curtains={revad?.currentCurtainController?.CurtainsAreClosed}"));
+                    $"t={w.Time.TimeAsDouble:F0} {doing}{(flashing != null ? " flash:" + flashing : "")} body={Body.X:F1},{Body.Z:F1} held={flashlight?.grabInteractable?.IsSelected} bat={(flashlight != null ? AtticSenses.Battery(flashlight) : 0):F0} beam={(flashlight != null && AtticSenses.BeamOn(flashlight))} wolfUp={wolfUp} eagle={(eagleSeen is Vector3 e ? FormattableString.Invariant($"{e.X:F1},{e.Y:F1},{e.Z:F1}") : "-")} king={(kingSeen is Vector3 k ? FormattableString.Invariant($"{k.X:F1},{k.Y:F1},{k.Z:F1}") : "-")}{(heardLately.Length > 0 ? " heard" + heardLately : "")}"));
+                heardLately.Clear();
             }
         }
         input.BeforeFrame(w);
@@ -65,15 +92,26 @@ public sealed class SurviveAutopilot : IAutopilot
         input.SetStick(Left, default);
         input.HandToRest(Left);
         input.HandToRest(Right);
-        gripRight = gripLeft = false;
-        heldHandle = null;
+        gripRight = false;
         rig = PlayerRig.Find(w);
+        walker = rig != null ? new Walker(input, rig) : null;
+        senses = rig != null ? new AtticSenses(w, rig) : null;
         flashlight = w.FindFirst<Flashlight>();
-        vozeza = w.FindFirst<Vozeza>();
-        revad = w.FindFirst<Revad>();
-        king = w.FindFirst<AnimatronicUnderAttic>();
-        handles = w.FindAll<CurtainHandleController>();
-        hideZone = w.Find("Closet")?.GetComponent<Collider>();
+        // The creatures as they look (their bodies), the hiding place as the room shows it.
+        wolfBody = w.FindFirst<Vozeza>()?.SceneObject.GetComponent<Collider>();
+        eagleBody = w.FindFirst<Revad>()?.SceneObject.GetComponent<Collider>();
+        kingBody = w.FindFirst<AnimatronicUnderAttic>()?.SceneObject.GetComponent<Collider>();
+        hideZone = w.Find(HidingPlace)?.GetComponent<Collider>();
+        if (hideZone != null)
+        {
+            var b = hideZone.Bounds;
+            hidePlace = Flat(b.Center);
+            hideEntrance = new Vector3(b.Center.X, 0f, b.Max.Z + 0.5f);
+        }
+        wolfUp = false;
+        eagleLeftAt = kingLeftAt = double.NegativeInfinity;
+        eagleSeen = kingSeen = null;
+        nextLook = 0;
         step = Step.Start;
         stepSince = w.Time.TimeAsDouble;
     }
@@ -83,6 +121,7 @@ public sealed class SurviveAutopilot : IAutopilot
     void Think(GameWorld w)
     {
         double now = w.Time.TimeAsDouble;
+        Perceive(now);
         switch (step)
         {
             case Step.Start:
@@ -93,36 +132,74 @@ public sealed class SurviveAutopilot : IAutopilot
                 FetchFlashlight(now);
                 return;
         }
+        if (flashlight?.grabInteractable is { IsSelected: false }) { gripRight = false; Go(Step.FetchFlashlight, now); return; }
 
         HoldFlashlightAtChest();
 
-        // The body goes where the most urgent threat needs it; the hands work on their own.
-        bool kingClimbing = king != null && king.isActive && king.currentPhase >= 1;
-        bool revadAtWindow = revad != null && revad.isActive && revad.currentPhase == 2;
-        bool revadInside = revad != null && revad.isActive && revad.currentPhase == 3;
-        // Under the open trapdoor the wolf waits 10 to 15 s and takes 5 more to come up: time enough to
-        // deal with the King first; once he is up, hide.
-        // Revad at a window or inside is dealt with first too: in the closet neither can be reached.
-        bool vozezaComing = vozeza != null && (vozeza.CurrentPhase == 4 || (vozeza.CurrentPhase == 3 && !kingClimbing && !revadAtWindow && !revadInside));
-        // Running to the closet: sprint (the walking stick pressed in).
-        if (vozezaComing) input.Hold(Left, XRControl.ThumbstickClick); else input.Release(Left, XRControl.ThumbstickClick);
+        // The body: hidden while the wolf is up, otherwise on watch.
+        if (wolfUp) { doing = senses!.Inside(hideZone) ? "hidden" : "hide"; Hide(); }
+        else if (BehindTheDesk) { doing = "come out"; input.Release(Left, XRControl.ThumbstickClick); WalkTo(hideEntrance, 0.1f); }
+        else { doing = "watch"; input.Release(Left, XRControl.ThumbstickClick); RouteTo(Watch, 0.3f); }
 
-        if (vozezaComing) { doing = "hide"; LetGoOfHandle(); Hide(); }
-        else if (kingClimbing) { doing = "vent"; LetGoOfHandle(); RouteTo(VentStep(), 0.2f); }
-        else if (revadAtWindow) { doing = "curtains"; HoldCurtains(revad!.currentCurtainController, now); }
-        else { doing = "guard"; LetGoOfHandle(); RouteTo(AtticLayout.PlayerStart.Floor, 0.3f); }
-
-        // The flashlight: flash what threatens, otherwise keep it off and charged.
+        // The hands: flash whatever threatens within reach of the beam (not again while the one just
+        // flashed is still in sight on his way out), otherwise keep it off and charged.
+        flashing = null;
         Vector3? target = null;
-        if (revadInside) target = revad!.Transform.Position;
-        else if (kingClimbing && king!.currentPhase >= 2 && Vector3.Distance(Flat(Body), Flat(VentStep())) < 0.6f) target = KingChest();
-        flashing = target != null;
-        if (target is Vector3 t) { FlashAt(t, now, look: !vozezaComing); return; }
-        if (flashlight != null && flashlight.isFlashlightOn && now > nextFlash + 0.4) Toggle();
-        if (flashlight != null && flashlight.batteryLife < 75f) input.Shake(Right, 0.6);
-        if (vozezaComing && vozeza != null) LookAt(vozeza.Transform.Position + new Vector3(0, 1.5f, 0));
-        else if (kingClimbing) LookAt(AtticLayout.Grille);
-        else if (!revadAtWindow) LookAt(AtticLayout.DeskCenter + new Vector3(0, 1.2f, 0));
+        Collider? body = null;
+        if (kingSeen is Vector3 k && now - kingLeftAt > 3) (target, body, flashing) = (k, kingBody, "king");
+        else if (eagleSeen is Vector3 e && now - eagleLeftAt > 3) (target, body, flashing) = (e, eagleBody, "eagle");
+        if (target is Vector3 t && body != null && FlashAt(body, t, now)) return;
+        flashing = null;
+        if (flashlight != null && AtticSenses.BeamOn(flashlight) && now > nextFlash + 0.4) Toggle();
+        if (flashlight != null && AtticSenses.Battery(flashlight) < 85f) input.Shake(Right, 0.6);
+        Glance(now);
+    }
+
+    /// <summary>Takes in what it hears and sees this frame.</summary>
+    void Perceive(double now)
+    {
+        // A player takes in the room a few dozen times a second, not at every frame.
+        if (now < nextLook) return;
+        nextLook = now + LookInterval;
+        var s = senses!;
+        s.Listen();
+        var heard = s.Heard;
+        for (int i = 0; i < heard.Count; i++)
+        {
+            var h = heard[i];
+            if (Trace != null) heardLately.Append(' ').Append(h.Sound.ToString());
+            switch (h.Sound)
+            {
+                case AtticSound.WolfInAttic:
+                    wolfUp = true;
+                    break;
+                case AtticSound.WolfGaveUp:
+                    wolfUp = false;
+                    break;
+                case AtticSound.EagleFlashed:
+                case AtticSound.EagleRetreat:
+                    eagleLeftAt = now;
+                    break;
+                case AtticSound.KingFlashed:
+                    kingLeftAt = now;
+                    break;
+            }
+        }
+        // Seen now or not at all: a creature out of view may have moved.
+        eagleSeen = s.Sees(eagleBody, out var e) && InAttic(e, margin: 1.5f) ? e : null;
+        kingSeen = s.Sees(kingBody, out var k) && k.Y > 0f ? k : null;
+        // The shriek can be missed (a sound only begins once); the wolf standing in the attic cannot.
+        if (!wolfUp && s.Sees(wolfBody, out var v) && v.Y > -1f) wolfUp = true;
+    }
+
+    /// <summary>In the attic or just outside one of its windows.</summary>
+    static bool InAttic(Vector3 p, float margin) =>
+        p.X > AtticLayout.AtticMinX - margin && p.X < AtticLayout.AtticMaxX + margin && p.Z > AtticLayout.AtticMinZ && p.Z < AtticLayout.AtticMaxZ && p.Y > 0f;
+
+    void Go(Step s, double now)
+    {
+        step = s;
+        stepSince = now;
     }
 
     /// <summary>Keeps the flashlight hand in front of the chest, on the side of the right hand, wherever the head turns.</summary>
@@ -135,20 +212,11 @@ public sealed class SurviveAutopilot : IAutopilot
         input.SetHand(Right, place);
     }
 
-    /// <summary>His crowned head: from the platform the beam reaches it through the grille.</summary>
-    Vector3 KingChest() => king!.Transform.Position + new Vector3(0, 1.8f, 0);
-
-    void Go(Step s, double now)
-    {
-        step = s;
-        stepSince = now;
-    }
-
     void FetchFlashlight(double now)
     {
-        if (flashlight == null) { Go(Step.Guard, now); return; }
+        if (flashlight == null) { Go(Step.Night, now); return; }
         var grab = flashlight.grabInteractable;
-        if (grab != null && grab.IsSelected) { Go(Step.Guard, now); return; }
+        if (grab != null && grab.IsSelected) { Go(Step.Night, now); return; }
         var target = flashlight.Transform.Position;
         var stand = new Vector3(target.X, 0f, target.Z + 0.6f);
         if (!WalkTo(stand, 0.4f)) return;
@@ -172,75 +240,69 @@ public sealed class SurviveAutopilot : IAutopilot
         }
     }
 
+    /// <summary>In the hiding place or the gap that leads into it from the north.</summary>
+    bool BehindTheDesk => hideZone != null && Body.X > hideZone.Bounds.Min.X && Body.X < hideZone.Bounds.Max.X
+        && Body.Z < hideEntrance.Z - 0.3f && Body.Z > hideZone.Bounds.Min.Z;
+
+    /// <summary>Runs to the north end of the gap behind the writing desk, then into the hiding place, and stays still.</summary>
     void Hide()
     {
         if (hideZone == null) return;
-        var b = hideZone.Bounds;
-        var inside = new Vector3(b.Center.X, 0f, b.Center.Z);
-        // The closet opens to the east: walk to its door, then step in.
-        var entrance = new Vector3(b.Max.X + 0.6f, 0f, b.Center.Z);
-        bool entering = Body.Z > b.Min.Z - 0.2f && Body.Z < b.Max.Z + 0.2f && Body.X < entrance.X + 0.3f;
-        if (entering || Vector3.Distance(Flat(Body), entrance) < 0.3f) WalkTo(inside, 0.15f);
-        else RouteTo(entrance, 0.25f);
+        if (BehindTheDesk || Vector3.Distance(Flat(Body), hideEntrance) < 0.3f)
+        {
+            input.Release(Left, XRControl.ThumbstickClick);
+            WalkTo(hidePlace, 0.2f);
+            return;
+        }
+        input.Hold(Left, XRControl.ThumbstickClick); // sprint
+        RouteTo(hideEntrance, 0.25f);
     }
 
-    /// <summary>The platform of the vent steps, from where the shaft can be seen.</summary>
-    static Vector3 VentStep() => AtticLayout.VentPlatform;
-
-    void FlashAt(Vector3 point, double now, bool look = true)
+    /// <summary>
+    /// Aims the beam at a point of a creature it sees and switches the flashlight on (a switch-on is
+    /// the flash). False when the beam cannot reach: too far, or something in the way.
+    /// </summary>
+    bool FlashAt(Collider body, Vector3 point, double now)
     {
-        if (look) LookAt(point);
-        input.PointAt(Right, point);
-        if (now < nextFlash || flashlight == null) return;
-        if (flashlight.batteryLife <= 22f) { input.Shake(Right, 0.6); return; }
-        // A flash happens when the beam is switched on: off first if it is on.
-        if (flashlight.isFlashlightOn) { Toggle(); nextFlash = now + 0.15; return; }
+        if (flashlight?.spotlight == null) return false;
+        var lens = flashlight.spotlight.Transform.Position;
+        if (!senses!.ClearLine(lens, body, point, FlashReach)) return false;
+        LookAt(point);
+        Aim(point);
+        if (now < nextFlash) return true;
+        if (AtticSenses.Battery(flashlight) <= 25f) { input.Shake(Right, 0.6); return true; }
+        // The beam must point at him before the switch: it flashes along where it points.
+        var beam = flashlight.spotlight.Transform.Forward;
+        if (Vector3.Dot(beam, Vector3.Normalize(point - lens)) < MathF.Cos(3f * MathUtil.Deg2Rad)) return true;
+        if (AtticSenses.BeamOn(flashlight)) { Toggle(); nextFlash = now + 0.15; return true; }
         Toggle();
-        nextFlash = now + 1.2;
+        nextFlash = now + 1.0;
+        return true;
+    }
+
+    /// <summary>Turns the flashlight hand so that the beam points at the world point.</summary>
+    void Aim(Vector3 point)
+    {
+        var light = flashlight!.spotlight!.Transform;
+        var want = Vector3.Normalize(point - light.Position);
+        var turn = FromTo(light.Forward, want);
+        var space = rig!.CameraOffset.Rotation;
+        var inTracking = Quaternion.Inverse(space) * turn * space;
+        var pose = input.Devices.GetPose(Right);
+        input.SetHand(Right, pose.Position, Quaternion.Normalize(inTracking * pose.Rotation));
     }
 
     void Toggle() => input.Press(Right, XRControl.Trigger, 2);
 
-    void HoldCurtains(CurtainController? curtains, double now)
+    /// <summary>Looks at the windows and the grille in turn.</summary>
+    void Glance(double now)
     {
-        CurtainHandleController? handle = null;
-        foreach (var h in handles) if (h.curtainController == curtains) { handle = h; break; }
-        if (handle == null) return;
-        var pos = handle.Transform.Position;
-        var side = pos.X < 34f ? 1f : -1f;
-        var stand = new Vector3(pos.X + side * 0.55f, 0f, pos.Z - 0.35f);
-        if (heldHandle != handle)
+        if (now >= nextGlance)
         {
-            if (!WalkTo(stand, 0.15f)) { LookAt(pos); return; }
-            LookAt(pos);
-            if (now < handBusyUntil) return;
-            if (!gripLeft)
-            {
-                input.ReachTo(Left, pos, 0.35);
-                handBusyUntil = now + 0.45;
-                gripLeft = true;
-                return;
-            }
-            input.Hold(Left, XRControl.Grip);
-            heldHandle = handle;
-            handBusyUntil = now + 0.2;
-            return;
+            glance = (glance + 1) % Glances.Length;
+            nextGlance = now + GlanceSeconds;
         }
-        LookAt(revad!.Transform.Position);
-        if (now < handBusyUntil) return;
-        if (!handle.isGrabbed) { LetGoOfHandle(); return; }
-        // Pull the handle down to the bottom of its travel and keep it there.
-        input.ReachTo(Left, handle.Transform.Parent!.TransformPoint(handle.configurableJoint!.ConnectedAnchor) - new Vector3(0, 0.09f, 0), 0.25);
-        handBusyUntil = now + 0.3;
-    }
-
-    void LetGoOfHandle()
-    {
-        if (!gripLeft && heldHandle == null) return;
-        input.Release(Left, XRControl.Grip);
-        input.HandToRest(Left);
-        gripLeft = false;
-        heldHandle = null;
+        LookAt(Glances[glance]);
     }
 
     readonly List<Vector3> route = new();
@@ -256,13 +318,6 @@ public sealed class SurviveAutopilot : IAutopilot
         var mesh = rig!.Root.World.GetSystem<NavigationSystem>().Mesh;
         double now = rig.Root.World.Time.TimeAsDouble;
         if (mesh == null) return WalkTo(goal, tolerance);
-        // Out of the closet by its door first: the walkable areas leave the hiding places out.
-        if (hideZone != null && hideZone.Bounds.Contains(Body + new Vector3(0, 0.1f, 0)) && !hideZone.Bounds.Contains(goal + new Vector3(0, 0.1f, 0)))
-        {
-            var b = hideZone.Bounds;
-            WalkTo(new Vector3(b.Max.X + 0.6f, 0f, b.Center.Z), 0.2f);
-            return false;
-        }
         if (Vector3.DistanceSquared(goal, routeGoal) > 0.01f || now - routeAt > 0.5)
         {
             mesh.FindPath(Body, goal, route);
@@ -274,31 +329,19 @@ public sealed class SurviveAutopilot : IAutopilot
     }
 
     /// <summary>Pushes the walking stick towards a floor point; true once within the tolerance.</summary>
-    bool WalkTo(Vector3 target, float tolerance)
-    {
-        var to = Flat(target) - Flat(Body);
-        float dist = to.Length();
-        if (dist <= tolerance) { input.SetStick(Left, default); return true; }
-        var head = rig!.Head.Transform;
-        var fwd = MathUtil.Normalized(Flat(head.Forward));
-        var right = MathUtil.Normalized(Flat(head.Right));
-        var dir = to / dist;
-        float speed = MathF.Min(1f, 0.35f + dist);
-        input.SetStick(Left, new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, fwd)) * speed);
-        return false;
-    }
+    bool WalkTo(Vector3 target, float tolerance) => walker!.WalkTo(target, tolerance);
 
     /// <summary>Turns the head to look at a world point.</summary>
-    void LookAt(Vector3 point)
-    {
-        var head = rig!.Head.Transform;
-        var space = rig.CameraOffset;
-        var d = space.InverseTransformDirection(point - head.Position);
-        float yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
-        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * MathUtil.Rad2Deg;
-        var pose = input.Devices.GetPose(XRNode.Head);
-        input.SetHead(pose.Position, yaw, MathUtil.Clamp(pitch, -70f, 70f));
-    }
+    void LookAt(Vector3 point) => walker!.LookAt(point);
 
-    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    static Vector3 Flat(Vector3 v) => Walker.Flat(v);
+
+    /// <summary>The shortest rotation taking one direction onto another.</summary>
+    static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        var axis = Vector3.Cross(from, to);
+        float sin = axis.Length(), cos = Vector3.Dot(from, to);
+        if (sin < 1e-6f) return Quaternion.Identity; // already along it (a half turn never comes up: it looks first)
+        return Quaternion.CreateFromAxisAngle(axis / sin, MathF.Atan2(sin, cos));
+    }
 }

@@ -105,6 +105,7 @@ public class AnimatronicUnderAtticTests
         rig.Step();
         var king = rig.King!;
         var revad = rig.Revad!;
+        king.audioSource!.SpatialBlend = 0.7f;
         Activate(rig);
         Assert.True(rig.Until(() => king.jumpscareTriggered, 40));
         double killedAt = rig.Now;

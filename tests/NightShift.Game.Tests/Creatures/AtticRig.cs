@@ -1,89 +1,55 @@
 using System.Numerics;
+using NightShift.Game.Scenes;
 using NightShift.Host;
 
 namespace NightShift.Game.Tests.Creatures;
 
-/// <summary>One window: its curtains, their sounds, and the pull handle on a sliding joint.</summary>
-public sealed class WindowRig
+/// <summary>One window of the rig, as the window part built it, with Revad's retreat voice for it when he is in the rig.</summary>
+public sealed class WindowRig(WindowPart.Handles part, AudioSource? retreatAudio)
 {
-    /// <summary>The handle rests at the anchor; the joint lets it slide 7 cm either way along Y.</summary>
-    public static readonly Vector3 HandleAnchor = new(0f, 1.2f, 0f);
-    public const float HandleLimit = 0.07f;
-    public const float OpenZ = -0.7f;
-    public const float InitialScaleY = 100f;
+    /// <summary>The handle's rest point under its mount; the joint lets it slide this far either way along Y.</summary>
+    public static readonly Vector3 HandleAnchor = WindowPart.HandleRest;
+    public const float HandleLimit = WindowPart.HandleTravel;
+    /// <summary>The left curtain's place when open (the right one mirrors it).</summary>
+    public const float OpenZ = -WindowPart.CurtainOpenZ;
+    public const float InitialScaleY = WindowPart.CurtainScaleY;
 
-    public required CurtainController Curtains { get; init; }
-    public required SceneObject Left { get; init; }
-    public required SceneObject Right { get; init; }
-    public required AudioSource CurtainAudio { get; init; }
-    public required AudioClip OpenSound { get; init; }
-    public required AudioClip CloseSound { get; init; }
-    public required CurtainHandleController Handle { get; init; }
-    public required ConfigurableJoint Joint { get; init; }
-    public required XRGrabInteractable Grab { get; init; }
+    public WindowPart.Handles Part { get; } = part;
+    public CurtainController Curtains => Part.Curtains;
+    public SceneObject Left => Part.Left;
+    public SceneObject Right => Part.Right;
+    public AudioSource CurtainAudio => Part.CurtainAudio;
+    public AudioClip OpenSound => Curtains.openSound!;
+    public AudioClip CloseSound => Curtains.closeSound!;
+    public CurtainHandleController Handle => Part.Handle;
+    public ConfigurableJoint Joint => Part.Joint;
+    public XRGrabInteractable Grab => Part.Grab;
     /// <summary>Where Revad's retreat sound for this window plays.</summary>
-    public required AudioSource RetreatAudio { get; init; }
-
-    public static WindowRig Build(GameWorld w, string name, Vector3 position)
-    {
-        var window = w.CreateObject(name, position);
-        var left = w.CreateObject(name + " Left Curtain", new Vector3(0.1f, 1.5f, OpenZ), window.Transform);
-        var right = w.CreateObject(name + " Right Curtain", new Vector3(0.1f, 1.5f, -OpenZ), window.Transform);
-        left.Transform.LocalScale = right.Transform.LocalScale = new Vector3(2f, InitialScaleY, 3f);
-        var audio = window.AddComponent<AudioSource>();
-        var open = Clips.Make(name + " open", 1f);
-        var close = Clips.Make(name + " close", 1f);
-        var curtains = window.AddComponent<CurtainController>(c =>
-        {
-            c.leftCurtain = left;
-            c.rightCurtain = right;
-            c.audioSource = audio;
-            c.openSound = open;
-            c.closeSound = close;
-        });
-
-        var handleObject = w.CreateObject(name + " Handle", HandleAnchor, window.Transform);
-        var joint = handleObject.AddComponent<ConfigurableJoint>(j =>
-        {
-            j.Axis = Vector3.UnitY;
-            j.ConnectedAnchor = HandleAnchor;
-            j.LinearLimit = HandleLimit;
-            j.Spring = 50f;
-        });
-        var grab = handleObject.AddComponent<XRGrabInteractable>(g => { g.TrackRotation = false; g.ThrowOnDetach = false; });
-        var handle = handleObject.AddComponent<CurtainHandleController>(h =>
-        {
-            h.curtainController = curtains;
-            h.configurableJoint = joint;
-            h.grabInteractable = grab;
-        });
-
-        var retreat = w.CreateObject(name + " Speaker", window.Transform).AddComponent<AudioSource>();
-        return new WindowRig
-        {
-            Curtains = curtains, Left = left, Right = right, CurtainAudio = audio, OpenSound = open, CloseSound = close,
-            Handle = handle, Joint = joint, Grab = grab, RetreatAudio = retreat,
-        };
-    }
+    public AudioSource RetreatAudio => retreatAudio ?? throw new InvalidOperationException("This rig has no Revad.");
 
     /// <summary>The handle's rest point in world space.</summary>
     public Vector3 HandleRestWorld => Joint.Transform.Parent!.TransformPoint(HandleAnchor);
 }
 
 /// <summary>
-/// The attic for creature tests: two windows with curtains and handles, Revad with three poses per
-/// window, the King with a hidden pose and three climbing poses, the ventilation grille, a
-/// post-processing volume and a hand that can grab the handles. Clock off unless asked.
+/// The attic's creatures for tests, built with the attic's own parts: two windows with curtains and
+/// handles, Revad with his poses at both, the King with his climb and the ventilation grille, a
+/// post-processing volume, and a hand that can grab the handles. Clock off unless asked.
 /// </summary>
 public sealed class AtticRig
 {
+    public static readonly WindowSpot Window1 = new("Window1", new(-3f, 1.5f, 6f), Side: -1);
+    public static readonly WindowSpot Window2 = new("Window2", new(3f, 1.5f, 6f), Side: 1);
     public static readonly Vector3 RevadHidden = new(20f, 5f, 20f);
-    public static readonly Vector3 KingStart = new(4f, -3f, 1f);
-    /// <summary>The King's base sits straight below his origin, so turning him about Y keeps it on the pose
-    /// (he is moved first and turned after).</summary>
-    public static readonly Vector3 KingBaseOffset = new(0f, -1f, 0f);
-    public static readonly Vector3 GrilleOpenPosition = new(0f, 0.4f, 0.5f);
-    public static readonly Quaternion GrilleOpenRotation = MathUtil.Euler(-90f, 0f, 0f);
+    public static readonly RevadSpots RevadVisits = new(
+        new Pose(RevadHidden, 45f),
+        new RevadWindowSpots(new(new(-9f, 2.5f, 6.5f), 90f), new(new(-3.5f, 1.5f, 6f), 90f), new(new(-1.5f, 1.3f, 5.7f), 110f), Window1.Center),
+        new RevadWindowSpots(new(new(9f, 2.5f, 6.5f), 270f), new(new(3.5f, 1.5f, 6f), 270f), new(new(1.5f, 1.3f, 5.7f), 250f), Window2.Center));
+    public static readonly VentilationSpot Vent = new(new(4f, 2.5f, 1f), OpenLocalPosition: new(0f, 0.4f, 0.5f), OpenLocalRotation: MathUtil.Euler(-90f, 0f, 0f));
+    public static readonly KingSpots KingClimb = new(Enumerable.Range(0, 4)
+        .Select(p => (new Vector3(4f, -4f + 1.5f * p, 1f + 0.2f * p), MathUtil.Euler(0f, 30f * p, 0f))).ToArray());
+    public static Vector3 GrilleOpenPosition => Vent.OpenLocalPosition;
+    public static Quaternion GrilleOpenRotation => Vent.OpenLocalRotation;
 
     public GameTestWorld Game { get; }
     public GameWorld World => Game.World;
@@ -92,7 +58,7 @@ public sealed class AtticRig
     public Revad? Revad { get; private set; }
     public SceneObject[][] RevadPoses { get; private set; } = [];
     public SceneObject? RevadJumpscare { get; private set; }
-    public AudioMixerGroup JumpscareGroup { get; } = new("Jumpscare");
+    public AudioMixerGroup JumpscareGroup => World.GetSystem<AudioSystem>().NormalGroup;
     public AnimatronicUnderAttic? King { get; private set; }
     public SceneObject[] KingPoses { get; private set; } = [];
     public SceneObject? KingBase { get; private set; }
@@ -109,9 +75,10 @@ public sealed class AtticRig
     public AtticRig(bool revad = true, bool king = true, bool useClock = false, ulong seed = 1,
         float announcementSeconds = 25f, bool geigerCounter = false, float frameStep = 1f / 72f)
     {
-        Game = new GameTestWorld((w, lm) =>
+        Game = new GameTestWorld(level =>
         {
-            var volume = w.CreateObject("Global Volume").AddComponent<PostProcessVolume>(v =>
+            var w = level.World;
+            level.Volume = w.CreateObject("Global Volume").AddComponent<PostProcessVolume>(v =>
             {
                 var profile = new PostProcessProfile();
                 profile.Add<ColorAdjustments>();
@@ -121,119 +88,38 @@ public sealed class AtticRig
                 profile.Add<Vignette>();
                 v.SharedProfile = profile;
             });
-            Color = volume.Profile!.Get<ColorAdjustments>();
-            Grain = volume.Profile.Get<FilmGrain>();
-            Aberration = volume.Profile.Get<ChromaticAberration>();
-            Blur = volume.Profile.Get<MotionBlur>();
+            (_, Color, Grain, Aberration, _, Blur) = PostEffects.Of(level.Volume);
 
-            Windows = [WindowRig.Build(w, "Window1", new Vector3(-3f, 0f, 6f)), WindowRig.Build(w, "Window2", new Vector3(3f, 0f, 6f))];
+            var windows = new[] { WindowPart.Build(level, Window1), WindowPart.Build(level, Window2) };
             Hand = w.CreateObject("Right Controller").AddComponent<XRDirectInteractor>();
-            if (revad) BuildRevad(w);
-            if (king) BuildKing(w, announcementSeconds);
-            if (geigerCounter) w.CreateObject("GeigerCounter").AddComponent<GeigerCounter>();
-        }, useClock: useClock, seed: seed, frameStep: frameStep);
-    }
-
-    void BuildRevad(GameWorld w)
-    {
-        var hidden = w.CreateObject("Revad Hidden", RevadHidden);
-        hidden.Transform.Rotation = MathUtil.Euler(0f, 45f, 0f);
-        RevadPoses = new SceneObject[2][];
-        for (int window = 0; window < 2; window++)
-        {
-            RevadPoses[window] = new SceneObject[3];
-            for (int p = 0; p < 3; p++)
+            AudioSource?[] retreat = [null, null];
+            if (revad)
             {
-                var pose = w.CreateObject($"Revad W{window + 1} P{p + 1}", new Vector3(window * 6f - 3f, 2f, 12f - 2f * p));
-                pose.Transform.Rotation = MathUtil.Euler(0f, 180f - 10f * p, 0f);
-                RevadPoses[window][p] = pose;
+                var r = RevadPart.Build(level, RevadVisits, windows[0].Curtains, windows[1].Curtains);
+                Revad = r.Revad;
+                RevadPoses = r.WindowPoses;
+                RevadJumpscare = r.CloseUp;
+                retreat = r.WindowVoices;
+                // Fixed visit times make the tests' clocks readable.
+                Revad.minAppearTime = Revad.maxAppearTime = 20f;
             }
-        }
-        RevadJumpscare = w.CreateObject("Revad Jumpscare");
-        RevadJumpscare.SetActive(false);
-
-        var body = w.CreateObject("Revad", RevadHidden);
-        body.Tag = "Animatronic";
-        var animator = body.AddComponent<Animator>(a => a.Controller = EagleController());
-        var audio = body.AddComponent<AudioSource>(s => s.SpatialBlend = 1f);
-        var effect = body.AddComponent<ParticleEffect>(e => e.PlayOnAwake = true);
-        effect.Play();
-        Revad = body.AddComponent<Revad>(r =>
-        {
-            r.phase0Position = hidden;
-            r.phasePositionsWindow1 = RevadPoses[0];
-            r.phasePositionsWindow2 = RevadPoses[1];
-            r.activationSounds = [Clips.Make("never", 1f), Clips.Make("far", 2f), Clips.Make("window", 2f), Clips.Make("inside", 2f)];
-            r.retreatSound = Clips.Make("retreat", 2f);
-            r.curtainControllerWindow1 = Windows[0].Curtains;
-            r.curtainControllerWindow2 = Windows[1].Curtains;
-            r.audioSourceWindow1 = Windows[0].RetreatAudio;
-            r.audioSourceWindow2 = Windows[1].RetreatAudio;
-            r.animator = animator;
-            r.audioSource = audio;
-            r.flashSound = Clips.Make("revad flash", 1f);
-            r.jumpscareSound = Clips.Make("revad scream", 2f);
-            r.jumpscareGroup = JumpscareGroup;
-            r.electricityFlashedEffect = effect;
-            r.jumpscareObject = RevadJumpscare;
-            // Fixed visit times make the tests' clocks readable.
-            r.minAppearTime = r.maxAppearTime = 20f;
-        });
-    }
-
-    static AnimatorController EagleController()
-    {
-        var c = new AnimatorController("Eagle");
-        c.AddParameter("Phase3", AnimatorParameterType.Trigger)
-         .AddParameter("Flash", AnimatorParameterType.Trigger)
-         .AddParameter("Jumpscare", AnimatorParameterType.Trigger);
-        c.AddState("Armature|Idle").AddState("Armature|Attack").AddState("Armature|Stunned", 1f, loop: false)
-         .AddState("Armature|Screamer", 1.5f, loop: false);
-        c.DefaultState = "Armature|Idle";
-        c.AddTransition(null, "Armature|Screamer", null, new AnimatorCondition("Jumpscare", AnimatorConditionMode.If));
-        c.AddTransition(null, "Armature|Stunned", null, new AnimatorCondition("Flash", AnimatorConditionMode.If));
-        c.AddTransition(null, "Armature|Attack", null, new AnimatorCondition("Phase3", AnimatorConditionMode.If));
-        c.AddTransition("Armature|Stunned", "Armature|Idle", 1f);
-        return c;
-    }
-
-    void BuildKing(GameWorld w, float announcementSeconds)
-    {
-        KingPoses = new SceneObject[4];
-        for (int p = 0; p < 4; p++)
-        {
-            var pose = w.CreateObject($"King P{p}", new Vector3(4f, -4f + 1.5f * p, 1f + 0.2f * p));
-            pose.Transform.Rotation = MathUtil.Euler(0f, 30f * p, 0f);
-            KingPoses[p] = pose;
-        }
-        var grilleFrame = w.CreateObject("Ventilation", new Vector3(4f, 2.5f, 1f));
-        Grille = w.CreateObject("Grille", new Vector3(0f, 0f, 0.1f), grilleFrame.Transform);
-        Ventilation = grilleFrame.AddComponent<VentilationController>(v =>
-        {
-            v.ventilationDoor = Grille;
-            v.openLocalPosition = GrilleOpenPosition;
-            v.openLocalRotation = GrilleOpenRotation;
-        });
-        VentilationAudio = w.CreateObject("Ventilation Speaker").AddComponent<AudioSource>();
-        KingJumpscare = w.CreateObject("King Jumpscare");
-        KingJumpscare.SetActive(false);
-
-        var body = w.CreateObject("Ruzu za Zore", KingStart);
-        body.Tag = "Animatronic";
-        KingBase = w.CreateObject("Base", KingBaseOffset, body.Transform);
-        var audio = body.AddComponent<AudioSource>(s => s.SpatialBlend = 0.7f);
-        King = body.AddComponent<AnimatronicUnderAttic>(k =>
-        {
-            k.phasePositions = KingPoses;
-            k.bottomTransform = KingBase;
-            k.ventilationSound = Clips.Make("ventilation", announcementSeconds);
-            k.ventilationAudioSource = VentilationAudio;
-            k.ventilationController = Ventilation;
-            k.audioSource = audio;
-            k.flashSound = Clips.Make("king flash", 1f);
-            k.jumpscareSound = Clips.Make("king scream", 2f);
-            k.jumpscareObject = KingJumpscare;
-        });
+            Windows = [new WindowRig(windows[0], retreat[0]), new WindowRig(windows[1], retreat[1])];
+            if (king)
+            {
+                var vent = VentilationPart.Build(level, Vent);
+                var k = KingPart.Build(level, KingClimb, vent);
+                King = k.King;
+                KingPoses = k.Poses;
+                KingBase = k.Bottom;
+                KingJumpscare = k.CloseUp;
+                VentilationAudio = vent.Audio;
+                Ventilation = vent.Controller;
+                Grille = vent.Grille;
+                // The announcement's length is the tests' to choose.
+                King.ventilationSound = Clips.Make("ventilation", announcementSeconds);
+            }
+            if (geigerCounter) GeigerPart.Build(level, new ToolSpot(new Vector3(0f, 1f, 3f), Quaternion.Identity), []);
+        }, GameTestWorld.Basics(useClock), seed: seed, frameStep: frameStep);
     }
 
     // ---- driving ----

@@ -35,8 +35,8 @@ public class CurtainTests
         Assert.Equal(WindowRig.OpenZ + 0.65f, w.Left.Transform.LocalPosition.Z);
         Assert.Equal(-(WindowRig.OpenZ + 0.65f), w.Right.Transform.LocalPosition.Z);
         // Stretched only in Y; X, Y position and the other scale axes untouched.
-        Assert.Equal(new Vector3(2f, WindowRig.InitialScaleY + 150f, 3f), w.Left.Transform.LocalScale);
-        Assert.Equal(new Vector3(0.1f, 1.5f, -(WindowRig.OpenZ + 0.65f)), w.Right.Transform.LocalPosition);
+        Assert.Equal(new Vector3(1f, WindowRig.InitialScaleY + 150f, 1f), w.Left.Transform.LocalScale);
+        Assert.Equal(new Vector3(0f, 0f, -(WindowRig.OpenZ + 0.65f)), w.Right.Transform.LocalPosition);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class RevadTests
         rig.LevelManager.currentTime = 29f; // 00:29: even a certain roll is not made
         rig.Step();
         var revad = rig.Revad!;
-        Assert.False(revad.GetComponent<ParticleEffect>()!.IsPlaying); // stopped on the first frame
+        Assert.False(revad.electricityFlashedEffect!.IsPlaying); // stopped on the first frame
         AssertAtPose(revad.Transform, revad.phase0Position!);
 
         rig.Seconds(30);
@@ -63,7 +63,7 @@ public class RevadTests
         AssertAtPose(revad.Transform, poses[2]);
         Assert.Same(revad.activationSounds[3], audio.Clip);
         rig.Step();
-        Assert.Equal("Armature|Attack", revad.animator!.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal("Armature|Phase3", revad.animator!.GetCurrentAnimatorStateInfo(0).Name);
 
         double inside = rig.Now - Frame;
         Assert.True(rig.Until(() => revad.jumpscareTriggered, 15));
@@ -225,7 +225,7 @@ public class RevadTests
         var rig = AtticRig.WithRevadAt(0);
         var revad = rig.Revad!;
         if (phase > 1) RunToPhase(rig, phase);
-        var effect = revad.GetComponent<ParticleEffect>()!;
+        var effect = revad.electricityFlashedEffect!;
         var pose = rig.RevadPoses[0][phase - 1];
 
         revad.Flash();
@@ -239,7 +239,7 @@ public class RevadTests
         revad.Flash(); // during the 2 seconds: ignored
         Assert.Single(rig.LogLines("[Revad] Flash Triggered"));
         rig.Step();
-        Assert.Equal("Armature|Stunned", revad.animator!.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal("Armature|Flash", revad.animator!.GetCurrentAnimatorStateInfo(0).Name);
 
         rig.Seconds(2 - 2 * Frame);
         Assert.Equal(phase, revad.currentPhase);

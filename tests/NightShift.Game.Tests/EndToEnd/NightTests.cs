@@ -1,13 +1,26 @@
-using NightShift.Game.Scenes;
 using NightShift.Host;
 using NightShift.Sim;
 
 namespace NightShift.Game.Tests.EndToEnd;
 
 /// <summary>Whole nights on the real scenes, played through the simulated devices.</summary>
-public class NightTests
+public sealed class NightTests : IDisposable
 {
-    static string TempData() => Directory.CreateTempSubdirectory("ns-e2e-").FullName;
+    readonly List<string> dataDirs = new();
+
+    /// <summary>A data folder of the test's own, removed when the test ends.</summary>
+    string TempData()
+    {
+        string dir = Directory.CreateTempSubdirectory("ns-e2e-").FullName;
+        dataDirs.Add(dir);
+        return dir;
+    }
+
+    public void Dispose()
+    {
+        foreach (var dir in dataDirs)
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
 
     [Fact]
     public void The_menus_level_button_loads_the_attic()
@@ -19,7 +32,7 @@ public class NightTests
         runner.RunFrames(3);
         world.FindFirst<GameStartMenu>()!.startButton!.Click(); // the level page
         var selection = world.FindFirst<SelectionLevels>()!;
-        var atticButton = selection.levelButtons[SceneIndex.Attic - 2];
+        var atticButton = selection.levelButtons[SceneIndex.Attic - SceneIndex.FirstLevel];
         Assert.True(atticButton.Interactable);
         atticButton.Click();
         Assert.True(runner.RunUntil(() => world.Scenes.ActiveScene.Name == SceneIndex.AtticName, 2));

@@ -137,53 +137,6 @@ public class SoundLibraryTests
         }
         Assert.True(levels.Max() > 4.5 && levels.Min() < 3, $"light from {levels.Min():F2} to {levels.Max():F2}");
     }
-
-    /// <summary>Set NIGHTSHIFT_SOUND_DIR to write every clip, and each played through the mixer, as WAV files for listening.</summary>
-    [Fact]
-    public void Clips_can_be_written_for_listening()
-    {
-        string? dir = Environment.GetEnvironmentVariable("NIGHTSHIFT_SOUND_DIR");
-        if (string.IsNullOrEmpty(dir)) return;
-        foreach (var (path, clip) in Clips.Value)
-        {
-            string file = Path.Combine(dir, path.Replace("Sounds/", "").Replace('/', '_').Replace(' ', '_') + ".wav");
-            WavWriter.Write(file, clip);
-        }
-        // Through the mixer: footsteps heard plainly and through the floor, and a growl passing from left to right.
-        foreach (var occluded in new[] { false, true })
-        {
-            using var world = new GameWorld();
-            var runner = new HeadlessRunner(world);
-            var audio = world.GetSystem<AudioSystem>();
-            var feet = world.CreateObject("Feet").AddComponent<AudioSource>();
-            feet.OutputGroup = occluded ? audio.OccludedGroup : audio.NormalGroup;
-            var capture = new AudioCapture(world);
-            for (int step = 0; step < 6; step++)
-            {
-                feet.PlayOneShot(Clips.Value[SoundPaths.Footstep]);
-                capture.Continue(runner, 0.45);
-            }
-            capture.WriteWav(Path.Combine(dir, occluded ? "mix_footsteps_occluded.wav" : "mix_footsteps_normal.wav"));
-        }
-        {
-            using var world = new GameWorld();
-            var runner = new HeadlessRunner(world);
-            world.CreateObject("Ears").AddComponent<AudioListener>();
-            var wolf = world.CreateObject("Wolf", new System.Numerics.Vector3(-6, 0, 2)).AddComponent<AudioSource>();
-            wolf.Clip = Clips.Value[SoundPaths.VozezaGrowl];
-            wolf.SpatialBlend = 1;
-            wolf.Loop = true;
-            wolf.Play();
-            var capture = new AudioCapture(world);
-            for (int f = 0; f < 72 * 4; f++)
-            {
-                wolf.Transform.Position = new System.Numerics.Vector3(-6 + 12 * f / (72f * 4), 0, 2);
-                runner.Step();
-                capture.Capture();
-            }
-            capture.WriteWav(Path.Combine(dir, "mix_growl_passing.wav"));
-        }
-    }
 }
 
 public class SynthBufferTests

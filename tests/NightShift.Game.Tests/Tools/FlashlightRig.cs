@@ -1,9 +1,10 @@
 using System.Numerics;
+using NightShift.Game.Scenes;
 using NightShift.Host;
 
 namespace NightShift.Game.Tests.Tools;
 
-/// <summary>A level with the two hands, a velocity tracker and a flashlight at the origin whose beam looks along +Z.</summary>
+/// <summary>A level with the two hands, a velocity tracker and the flashlight part at the origin, its beam looking along +Z.</summary>
 public sealed class FlashlightRig
 {
     public GameTestWorld Game { get; }
@@ -18,28 +19,20 @@ public sealed class FlashlightRig
 
     public FlashlightRig(Action<GameWorld>? extra = null, bool startOn = false, float frameStep = 1f / 72f)
     {
-        Game = new GameTestWorld((w, _) =>
+        Game = new GameTestWorld(level =>
         {
+            var w = level.World;
             Hands = Hands.Build(w);
-            Velocity = w.CreateObject("Velocity Tracker").AddComponent<ControllerVelocity>();
-            var torch = w.CreateObject("Flashlight");
-            Grab = torch.AddComponent<XRGrabInteractable>();
-            Audio = torch.AddComponent<AudioSource>();
-            Audio.Clip = new AudioClip("switch", new float[4800]);
-            Beam = w.CreateObject("Beam", torch.Transform).AddComponent<Light>();
-            Beam.Type = LightType.Spot;
-            Battery = w.CreateObject("Battery", torch.Transform);
-            Flashlight = torch.AddComponent<Flashlight>(f =>
-            {
-                f.spotlight = Beam;
-                f.audioSource = Audio;
-                f.shakeSound = new AudioClip("shake", new float[4800]);
-                f.batteryModel = Battery;
-                f.controllerVelocity = Velocity;
-                f.isFlashlightOn = startOn;
-            });
+            Velocity = level.Velocity!;
+            var part = FlashlightPart.Build(level, new ToolSpot(Vector3.Zero, Quaternion.Identity));
+            Flashlight = part.Flashlight;
+            Grab = part.Grab;
+            Beam = part.Beam;
+            Audio = part.Audio;
+            Battery = part.Battery;
+            Flashlight.isFlashlightOn = startOn;
             extra?.Invoke(w);
-        }, frameStep: frameStep);
+        }, GameTestWorld.Basics() with { HandVelocity = true }, frameStep: frameStep);
         Game.Runner.BeforeFrame = w => Hands.Drive(w, w.Time.TimeAsDouble + Game.Runner.FrameStep);
     }
 

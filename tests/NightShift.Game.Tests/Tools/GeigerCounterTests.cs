@@ -1,4 +1,5 @@
 using System.Numerics;
+using NightShift.Game.Scenes;
 using NightShift.Host;
 
 namespace NightShift.Game.Tests.Tools;
@@ -19,41 +20,29 @@ public class GeigerCounterTests
         public readonly List<double> Clicks = new();
         float lastNextClick;
 
-        public static readonly Color LampColor = new(0.2f, 0.9f, 0.3f, 1f);
-        public static readonly Color ScreenColor = new(0.1f, 0.6f, 0.8f, 1f);
+        /// <summary>The lamp's and the screen's colours as the part made them.</summary>
+        public Color LampColor, ScreenColor;
 
         public Rig(Vector3 sourceAt, GeigerCounter.RadiationType type = GeigerCounter.RadiationType.Gamma, float rate = 4f, bool hold = true)
         {
-            Game = new GameTestWorld((w, _) =>
+            Game = new GameTestWorld(level =>
             {
+                var w = level.World;
                 Hands = Hands.Build(w);
                 Source = w.CreateObject("Uranium", sourceAt);
-                var counter = w.CreateObject("Geiger");
-                Grab = counter.AddComponent<XRGrabInteractable>();
-                Click = counter.AddComponent<AudioSource>();
-                Click.Clip = new AudioClip("click", new float[24000]);
-                var model = w.CreateObject("GeigerCounter", counter.Transform);
-                Ecran = Part(w, "Ecran", model, ScreenColor);
-                Voyant = Part(w, "Voyant", model, LampColor);
-                var canvas = w.CreateObject("Screen Canvas", counter.Transform);
-                canvas.AddComponent<Canvas>();
-                Screen = w.CreateObject("Screen Text", canvas.Transform).AddComponent<TextLabel>();
-                Counter = counter.AddComponent<GeigerCounter>(g =>
-                {
-                    g.geigerText = Screen;
-                    g.reactiveObjects.Add(new GeigerCounter.ReactiveObject { obj = Source, radiationRate = rate, radiationType = type });
-                });
-            });
+                Counter = GeigerPart.Build(level, new ToolSpot(Vector3.Zero, Quaternion.Identity),
+                    [new GeigerCounter.ReactiveObject { obj = Source, radiationRate = rate, radiationType = type }]);
+                Grab = Counter.GetComponent<XRGrabInteractable>()!;
+                Click = Counter.geigerSound!;
+                Screen = Counter.geigerText!;
+                Ecran = Counter.Transform.Find("GeigerCounter/Ecran")!.SceneObject.GetComponent<MeshRenderer>()!;
+                Voyant = Counter.Transform.Find("GeigerCounter/Voyant")!.SceneObject.GetComponent<MeshRenderer>()!;
+                LampColor = Voyant.SharedMaterial!.Color;
+                ScreenColor = Ecran.SharedMaterial!.Color;
+            }, GameTestWorld.Basics());
             Game.Runner.BeforeFrame = _ => { };
             Game.Step();
             if (hold) Interaction.Grab(Game.World, Hands.RightInteractor, Grab);
-        }
-
-        static MeshRenderer Part(GameWorld w, string name, SceneObject parent, Color color)
-        {
-            var r = w.CreateObject(name, parent.Transform).AddComponent<MeshRenderer>();
-            r.SharedMaterial = new Material(Material.Lit, name) { Color = color };
-            return r;
         }
 
         public void Toggle() => Interaction.Trigger(Game.World, Hands.RightInteractor, Grab);
@@ -110,7 +99,7 @@ public class GeigerCounterTests
             if (phase > 0.52 && phase < 0.98) { Assert.False(rig.LampLit); dark++; }
         }
         Assert.True(lit > 300 && dark > 300);
-        Assert.Equal(Rig.LampColor, rig.Voyant.Material!.Color);
+        Assert.Equal(rig.LampColor, rig.Voyant.Material!.Color);
         Assert.False(rig.Game.Unlocked("Critical Radiation"));
     }
 
@@ -134,7 +123,7 @@ public class GeigerCounterTests
         Assert.Equal(0f, rig.Counter.clickRate);
         Assert.Empty(rig.Clicks);
         Assert.True(rig.LampLit); // steadily lit at rate 0
-        Assert.Equal(Rig.LampColor, rig.Voyant.Material!.Color);
+        Assert.Equal(rig.LampColor, rig.Voyant.Material!.Color);
     }
 
     [Fact]
@@ -148,7 +137,7 @@ public class GeigerCounterTests
 
         rig.Source.Transform.Position = new Vector3(5, 0, 0);
         rig.Run(0.1);
-        Assert.Equal(Rig.LampColor, rig.Voyant.Material!.Color);
+        Assert.Equal(rig.LampColor, rig.Voyant.Material!.Color);
     }
 
     [Fact]
@@ -169,11 +158,12 @@ public class GeigerCounterTests
         Assert.True(rig.Counter.isGeigerCounterOn);
         Assert.True(rig.Screen.SceneObject.ActiveSelf);
         Assert.True(screen.IsKeywordEnabled(Material.EmissionKeyword));
-        Assert.Equal(Rig.ScreenColor * 0.5f, screen.GetColor(Material.EmissionColorProperty));
-        rig.Run(0.2);
-        Assert.True(rig.Click.IsPlaying);
+        Assert.Equal(rig.ScreenColor * 0.5f, screen.GetColor(Material.EmissionColorProperty));
+        rig.Run(1.5);
+        Assert.NotEmpty(rig.Clicks);
 
         rig.Toggle();
+        int clicks = rig.Clicks.Count;
         Assert.False(rig.Screen.SceneObject.ActiveSelf);
         Assert.False(rig.Click.IsPlaying);
         Assert.False(screen.IsKeywordEnabled(Material.EmissionKeyword));
@@ -182,7 +172,7 @@ public class GeigerCounterTests
         rig.Source.Transform.Position = new Vector3(1, 0, 0);
         rig.Run(2);
         Assert.Equal(frozen, rig.Screen.Text);
-        Assert.False(rig.Click.IsPlaying);
+        Assert.Equal(clicks, rig.Clicks.Count);
     }
 
     [Fact]

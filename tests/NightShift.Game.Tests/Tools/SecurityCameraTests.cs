@@ -201,7 +201,7 @@ public class SecurityCameraTests
         rig.Game.Seconds(60);
         Assert.Null(rig.Manager.activeCamera);
         Assert.All(rig.Lenses, l => Assert.True(l.Enabled));
-        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal("", rig.Label(i)));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal("CAM", rig.Label(i))); // the labels keep what the scene gave them
         Assert.True(rig.Vozeza.SceneObject.ActiveSelf); // the toggle never started
         rig.Buttons[1].Click();
         Assert.False(rig.OverlayShown);

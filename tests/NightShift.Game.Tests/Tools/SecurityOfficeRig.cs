@@ -1,11 +1,13 @@
+using System.Numerics;
+using NightShift.Game.Scenes;
 using NightShift.Host;
 
 namespace NightShift.Game.Tests.Tools;
 
 /// <summary>
-/// A security office: the camera manager (created first, so the cameras' own set-up must still run
-/// before it), a monitor, a name line, the transition overlay, and N cameras with one labelled button
-/// each; the last camera is the Vozeza camera.
+/// A security office built by its part: a monitor, a name line, the transition overlay, and N cameras
+/// with one labelled button each; the last camera is the Vozeza camera. A test may pair fewer buttons
+/// with the cameras, or take a button's label away, to see the manager cope.
 /// </summary>
 public sealed class SecurityOfficeRig
 {
@@ -15,7 +17,7 @@ public sealed class SecurityOfficeRig
     public SecurityMonitor Monitor = null!;
     public TextLabel NameLine = null!;
     public Image Overlay = null!;
-    public RenderTexture Shared = new(320, 240, "Security Feed");
+    public RenderTexture Shared = null!;
     public readonly List<SecurityCameraScript> Cameras = new();
     public readonly List<Camera> Lenses = new();
     public readonly List<Button> Buttons = new();
@@ -25,50 +27,29 @@ public sealed class SecurityOfficeRig
         Func<int, bool>? buttonHasLabel = null)
     {
         if (buttons < 0) buttons = cameras;
-        Game = new GameTestWorld((w, _) =>
+        var spots = new SecurityOfficeSpots(new(0f, 1.2f, 0f), -Vector3.UnitZ, new(0f, 0.9f, -0.3f), -Vector3.UnitZ,
+            Enumerable.Range(0, cameras).Select(i => new SecurityCameraSpot($"CAM-{i}", $"Room {i}", new(i * 3f, 2.5f, 5f), new(i * 3f, 0f, 10f), Sweep: false)).ToArray(),
+            VozezaCamera: cameras - 1);
+        Game = new GameTestWorld(level =>
         {
-            if (!withAchievements) w.Find("Achievements")!.SetActive(false);
-            Manager = w.CreateObject("Security Office").AddComponent<SecurityCameraManager>();
-            var canvas = w.CreateObject("Monitor Canvas");
-            canvas.AddComponent<Canvas>();
-            Monitor = canvas.AddComponent<SecurityMonitor>();
-            Monitor.display = w.CreateObject("Feed", canvas.Transform).AddComponent<RawImage>();
-            Monitor.messageDisplay = w.CreateObject("Message", canvas.Transform).AddComponent<TextLabel>();
-            NameLine = w.CreateObject("Camera Name", canvas.Transform).AddComponent<TextLabel>();
-            Overlay = w.CreateObject("Retro Transition", canvas.Transform).AddComponent<Image>();
-            Overlay.SceneObject.SetActive(false);
-
-            for (int i = 0; i < cameras; i++)
-            {
-                var o = w.CreateObject($"Security Camera {i}");
-                var lens = w.CreateObject("Lens", o.Transform).AddComponent<Camera>();
-                int index = i;
-                var cam = o.AddComponent<SecurityCameraScript>(c =>
-                {
-                    c.cameraCode = $"CAM-{index}";
-                    c.cameraName = $"Room {index}";
-                    configureCamera?.Invoke(index, c);
-                });
-                Cameras.Add(cam);
-                Lenses.Add(lens);
-            }
-            for (int i = 0; i < buttons; i++)
-            {
-                var b = w.CreateObject($"Button {i}", canvas.Transform).AddComponent<Button>();
-                if (buttonHasLabel?.Invoke(i) ?? true) w.CreateObject("Label", b.Transform).AddComponent<TextLabel>();
-                Buttons.Add(b);
-            }
-
-            Manager.securityCameras.AddRange(Cameras);
-            Manager.predefinedButtons.AddRange(Buttons);
-            Manager.securityMonitor = Monitor;
-            Manager.sharedRenderTexture = Shared;
-            Manager.cameraNameDisplay = NameLine;
-            Manager.retroCameraTransition = Overlay;
-            if (cameras > 0) Manager.vozezaCamera = Cameras[^1];
-            if (buttons > 0) Manager.vozezaButton = Buttons[^1];
+            var office = SecurityOfficePart.Build(level, spots);
+            Manager = office.Manager;
+            Monitor = office.Monitor;
+            NameLine = office.NameLine;
+            Overlay = office.Overlay;
+            Shared = office.Feed;
+            Cameras.AddRange(office.Cameras);
+            Lenses.AddRange(office.Lenses);
+            // A test may leave some cameras without a button, and buttons without a label.
+            for (int i = buttons; i < office.Buttons.Count; i++) level.World.DestroyImmediate(office.Buttons[i].SceneObject);
+            Buttons.AddRange(office.Buttons.Take(buttons));
+            Manager.predefinedButtons = Buttons.ToList();
+            if (buttons < cameras) Manager.vozezaButton = buttons > 0 ? Buttons[^1] : null;
+            for (int i = 0; i < Buttons.Count; i++)
+                if (!(buttonHasLabel?.Invoke(i) ?? true)) level.World.DestroyImmediate(Buttons[i].GetComponentInChildren<TextLabel>()!.SceneObject);
+            for (int i = 0; i < Cameras.Count; i++) configureCamera?.Invoke(i, Cameras[i]);
             configure?.Invoke(Manager);
-        }, seed: seed);
+        }, GameTestWorld.Basics() with { Achievements = withAchievements }, seed: seed);
     }
 
     public SecurityCameraScript Vozeza => Cameras[^1];

@@ -204,7 +204,7 @@ public class VozezaPhaseTests
         Assert.False(rig.Vozeza.phase4Started);
         Assert.False(rig.Vozeza.isTrapdoorOpen);
         Assert.True(rig.Trapdoor.isTransitioning);
-        rig.Seconds(1.1);
+        Assert.True(rig.Until(() => !rig.Trapdoor.isTransitioning, 3)); // as long as its creak
         Assert.False(rig.Trapdoor.isTrapdoorOpen);
         Assert.Equal(Vector3.Zero, rig.Hinge.Transform.LocalPosition);
         Assert.Same(rig.OccludedGroup, rig.LeftFootSource.OutputGroup);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Reflection;
+using NightShift.Game.Scenes;
 using NightShift.Host;
 
 namespace NightShift.Game.Tests.Vozeza;
@@ -24,9 +24,9 @@ public sealed class VozezaRigOptions
 }
 
 /// <summary>
-/// A small attic level with Vozeza on a flat navigation floor: patrol and phase points, the trapdoor,
-/// the camera manager, a player and two hiding zones ("UnderDesk" and a closet), a post-processing
-/// volume, a jumpscare object, his animation controller and his footsteps with both mixer groups.
+/// A small level with Vozeza built by his own part on a flat navigation floor: patrol and phase points,
+/// the trapdoor, the security office (without cameras), a player and two hiding zones ("UnderDesk" and
+/// a closet), a post-processing volume, his jumpscare close-up and his footsteps.
 /// </summary>
 public sealed class VozezaRig
 {
@@ -37,138 +37,70 @@ public sealed class VozezaRig
     public static readonly Vector3 ClosetCenter = new(-20f, 0.5f, -20f);
 
     public GameTestWorld Game { get; }
-    public NightShift.Game.Vozeza Vozeza { get; private set; } = null!;
-    public NavMeshAgent Agent { get; private set; } = null!;
-    public VozezaFootsteps Steps { get; private set; } = null!;
-    public Animator Animator { get; private set; } = null!;
+    public NightShift.Game.Vozeza Vozeza => Part.Vozeza;
+    public NavMeshAgent Agent => Part.Agent;
+    public VozezaFootsteps Steps => Part.Footsteps;
+    public Animator Animator => Part.Animator;
     public SceneObject Player { get; private set; } = null!;
-    public SceneObject[] Patrol { get; private set; } = [];
+    public SceneObject[] Patrol => Part.Patrol;
     public TrapdoorController Trapdoor { get; private set; } = null!;
     public SceneObject Hinge { get; private set; } = null!;
-    public SceneObject JumpscareObject { get; private set; } = null!;
-    public AudioSource Voice { get; private set; } = null!;
-    public AudioSource LeftFootSource { get; private set; } = null!;
-    public AudioSource RightFootSource { get; private set; } = null!;
-    public AudioMixerGroup NormalGroup { get; } = new("Normal");
-    public AudioMixerGroup OccludedGroup { get; } = new("Occluded", 0.5f, 900f);
-    public AudioMixerGroup JumpscareGroup { get; } = new("Jumpscare");
+    public SceneObject JumpscareObject => Part.CloseUp;
+    public AudioSource Voice => Part.Voice;
+    public AudioSource LeftFootSource => Part.LeftFootAudio;
+    public AudioSource RightFootSource => Part.RightFootAudio;
+    public AudioMixerGroup NormalGroup => World.GetSystem<AudioSystem>().NormalGroup;
+    public AudioMixerGroup OccludedGroup => World.GetSystem<AudioSystem>().OccludedGroup;
+    public AudioMixerGroup JumpscareGroup => NormalGroup;
     public PostProcessVolume Volume { get; private set; } = null!;
+    public VozezaPart.Handles Part { get; private set; } = null!;
 
     public VozezaRig(VozezaRigOptions? options = null)
     {
         var o = options ?? new VozezaRigOptions();
-        Game = new GameTestWorld((w, lm) => Build(w, lm, o), useClock: o.UseClock, seed: o.Seed, frameStep: o.FrameStep);
+        Game = new GameTestWorld(level => Build(level, o), GameTestWorld.Basics(o.UseClock), seed: o.Seed, frameStep: o.FrameStep);
     }
 
     public GameWorld World => Game.World;
     public double Now => World.Time.TimeAsDouble;
     public int Phase => Vozeza.CurrentPhase;
 
-    void Build(GameWorld w, LevelManager lm, VozezaRigOptions o)
+    void Build(Level level, VozezaRigOptions o)
     {
-        lm.currentTime = o.CurrentTime;
+        var w = level.World;
+        level.Manager!.currentTime = o.CurrentTime;
         // A bare open floor: coarse cells keep the build cheap for tests that make hundreds of worlds.
         var nav = new NavMesh { CellSize = 0.5f };
         nav.AddWalkableArea(Bounds.FromMinMax(new Vector3(-50f, -1f, -50f), new Vector3(50f, 0f, 50f)));
         w.GetSystem<NavigationSystem>().Mesh = nav;
         w.CreateObject("Floor", new Vector3(0f, -0.5f, 0f)).AddComponent<BoxCollider>(c => c.Size = new Vector3(100f, 1f, 100f));
 
-        var volumeObject = w.CreateObject("Post");
-        Volume = volumeObject.AddComponent<PostProcessVolume>();
         var profile = new PostProcessProfile("Night");
         profile.Add<ColorAdjustments>();
         profile.Add<FilmGrain>();
         profile.Add<ChromaticAberration>();
         profile.Add<Vignette>();
         profile.Add<MotionBlur>();
-        Volume.SharedProfile = profile;
+        Volume = w.CreateObject("Post").AddComponent<PostProcessVolume>(v => v.SharedProfile = profile);
+        level.Volume = Volume;
 
-        var cameras = w.CreateObject("Cameras").AddComponent<SecurityCameraManager>();
-        var trapdoorObject = w.CreateObject("Trapdoor", new Vector3(0f, 3f, -10f));
-        Hinge = w.CreateObject("Hinge", trapdoorObject.Transform);
-        Trapdoor = trapdoorObject.AddComponent<TrapdoorController>(t => t.trapdoorParent = Hinge);
+        var office = SecurityOfficePart.Build(level, new SecurityOfficeSpots(new(0f, 1f, 30f), -Vector3.UnitZ, new(0f, 0.8f, 29f), -Vector3.UnitZ, [], VozezaCamera: -1));
+        var trapdoor = TrapdoorPart.Build(level, new Vector3(0f, 3f, -10f));
+        Trapdoor = trapdoor.Controller;
+        Hinge = trapdoor.Hinge;
 
         Player = w.CreateObject("Player", o.PlayerPosition);
         Player.Tag = "Player";
-        var underDesk = w.CreateObject("UnderDesk", UnderDeskCenter).AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2f); });
-        var closet = w.CreateObject(o.ClosetName, ClosetCenter).AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2f); });
+        var underDesk = level.Kit.HidingZone("UnderDesk", UnderDeskCenter, new Vector3(2f));
+        var closet = level.Kit.HidingZone(o.ClosetName, ClosetCenter, new Vector3(2f));
 
-        Patrol = o.Patrol.Select((p, i) =>
-        {
-            var point = w.CreateObject("Patrol" + i, p.Position);
-            point.Transform.Rotation = MathUtil.Euler(0f, p.Yaw, 0f);
-            return point;
-        }).ToArray();
-        var p2 = w.CreateObject("Phase2", Phase2Position);
-        p2.Transform.Rotation = MathUtil.Euler(0f, 180f, 0f);
-        var p3 = w.CreateObject("Phase3", Phase3Position);
-        var p4 = w.CreateObject("Phase4", Phase4Position);
-        p4.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f);
-
-        JumpscareObject = w.CreateObject("JumpscareModel");
-        JumpscareObject.SetActive(false);
-
-        var wolf = w.CreateObject("Vozeza", o.Patrol.Length > 0 ? o.Patrol[0].Position : Vector3.Zero);
-        wolf.Tag = "Animatronic";
-        wolf.Transform.Rotation = MathUtil.Euler(0f, o.StartYaw, 0f);
-        Agent = wolf.AddComponent<NavMeshAgent>();
-        Voice = wolf.AddComponent<AudioSource>(s => s.SpatialBlend = 1f);
-        Animator = wolf.AddComponent<Animator>(a => a.Controller = WolfController());
-        // Vozeza must be the object's first game component: the level manager registers that one.
-        Vozeza = wolf.AddComponent<NightShift.Game.Vozeza>(v =>
-        {
-            v.phase1Points = Patrol;
-            v.phase2Point = p2;
-            v.phase3Point = p3;
-            v.phase4Point = p4;
-            v.player = Player;
-            v.hidingZones = [underDesk, closet];
-            v.securityCameraManager = cameras;
-            v.trapdoorController = Trapdoor;
-            v.audioSource = Voice;
-            v.animator = Animator;
-            v.jumpscareObject = JumpscareObject;
-            v.jumpscareClip = Clip("Jumpscare", 2f);
-            v.jumpscareGroup = JumpscareGroup;
-            v.flashClip = Clip("Flash", 0.5f);
-            v.angerClip = Clip("Anger", 1f);
-            v.phase3Clip = Clip("Phase3", 1f);
-            v.phase4Clip = Clip("Phase4", 1f);
-            v.electricityFlashedEffect = wolf.AddComponent<ParticleEffect>();
-            v.currentPhase = o.StartPhase;
-            o.Configure?.Invoke(v);
-        });
-
-        var left = w.CreateObject("LeftFoot", new Vector3(-0.2f, 0.05f, 0f), wolf.Transform);
-        var right = w.CreateObject("RightFoot", new Vector3(0.2f, 0.05f, 0f), wolf.Transform);
-        LeftFootSource = left.AddComponent<AudioSource>();
-        RightFootSource = right.AddComponent<AudioSource>();
-        Steps = wolf.AddComponent<VozezaFootsteps>(f =>
-        {
-            f.leftFoot = left;
-            f.rightFoot = right;
-            f.leftFootAudioSource = LeftFootSource;
-            f.rightFootAudioSource = RightFootSource;
-            f.footstepClip = Clip("Thud", 10f);
-            f.LegSoundClip = Clip("Leg", 10f);
-            f.normalGroup = NormalGroup;
-            f.occludedGroup = OccludedGroup;
-        });
-    }
-
-    /// <summary>Idle, walking and running with the jumpscare reached from any state by its trigger.</summary>
-    public static AnimatorController WolfController()
-    {
-        var c = new AnimatorController("Wolf")
-            .AddParameter("Speed", AnimatorParameterType.Float)
-            .AddParameter("isRunning", AnimatorParameterType.Bool)
-            .AddParameter("isWalking", AnimatorParameterType.Bool)
-            .AddParameter("Jumpscare", AnimatorParameterType.Trigger)
-            .AddParameter("Flashed", AnimatorParameterType.Trigger)
-            .AddState("Idle")
-            .AddState("Armature|Jumpscare", 1.5f, loop: false);
-        c.AddTransition(null, "Armature|Jumpscare", null, new AnimatorCondition("Jumpscare", AnimatorConditionMode.If));
-        return c;
+        var spots = new VozezaSpots(
+            Patrol: o.Patrol.Select(p => new Pose(p.Position, p.Yaw)).ToArray(),
+            Phase2: new(Phase2Position, 180f), Phase3: new(Phase3Position), Phase4: new(Phase4Position, 90f));
+        Part = VozezaPart.Build(level, spots, new VozezaLinks(Player, office.Manager, Trapdoor, [underDesk, closet]));
+        Vozeza.Transform.Rotation = MathUtil.Euler(0f, o.StartYaw, 0f);
+        Vozeza.currentPhase = o.StartPhase;
+        o.Configure?.Invoke(Vozeza);
     }
 
     public static AudioClip Clip(string name, float seconds, int frequency = 1000) =>
@@ -191,10 +123,8 @@ public sealed class VozezaRig
 
     // ---- observation ----
 
-    /// <summary>Number of one-shot voices still sounding on a source (the host keeps them internal).</summary>
-    public static int OneShots(AudioSource source) =>
-        ((System.Collections.ICollection)typeof(AudioSource).GetField("oneShots", BindingFlags.NonPublic | BindingFlags.Instance)!
-            .GetValue(source)!).Count;
+    /// <summary>Number of one-shot voices still sounding on a source.</summary>
+    public static int OneShots(AudioSource source) => source.OneShotCount;
 
     /// <summary>How often an achievement was asked for: the unlock itself, then one info line per repeat.</summary>
     public int AchievementRequests(string name) =>

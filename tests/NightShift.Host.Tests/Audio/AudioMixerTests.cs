@@ -301,6 +301,29 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void One_shot_voices_tell_their_clip_and_how_far_they_have_played()
+    {
+        var rig = new Rig();
+        var s = rig.Source(Constant(0.1f, 2f));
+        var first = Constant(0.2f, 0.5f);
+        var second = Constant(0.3f, 0.5f);
+        s.PlayOneShot(first);
+        rig.Runner.RunSeconds(0.25);
+        s.PlayOneShot(second);
+        rig.Runner.Step();
+        Assert.Equal(2, s.OneShotCount);
+        var (clip0, time0) = s.GetOneShot(0);
+        var (clip1, time1) = s.GetOneShot(1);
+        Assert.Same(first, clip0);
+        Assert.Same(second, clip1);
+        Assert.Equal(0.25 + rig.Runner.FrameStep, time0, 3);
+        Assert.Equal(rig.Runner.FrameStep, time1, 4);
+        rig.Runner.RunSeconds(0.3); // the first has ended
+        Assert.Equal(1, s.OneShotCount);
+        Assert.Same(second, s.GetOneShot(0).Clip);
+    }
+
+    [Fact]
     public void A_click_shorter_than_a_frame_is_still_heard_and_headless_one_shots_do_not_pile_up()
     {
         var rig = new Rig();

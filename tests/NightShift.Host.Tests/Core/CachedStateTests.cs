@@ -157,4 +157,47 @@ public class CachedStateTests
         Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var later, 20f));
         Assert.InRange(later.Distance, expected - 0.01f, expected + 0.01f);
     }
+
+    sealed class Marker : Behaviour { }
+
+    public static TheoryData<string> LookupChanges() => new() { "deactivate", "destroy object", "destroy component", "add earlier", "reparent under inactive" };
+
+    /// <summary>A lookup asked every frame answers as a fresh search would after every kind of change.</summary>
+    [Theory]
+    [MemberData(nameof(LookupChanges))]
+    public void A_scene_lookup_answers_as_a_fresh_search_after_every_change(string change)
+    {
+        var w = new GameWorld();
+        var first = w.CreateObject("First");
+        var firstMarker = first.AddComponent<Marker>();
+        var second = w.CreateObject("Second");
+        second.AddComponent<Marker>();
+        var hidden = w.CreateObject("Hidden");
+        hidden.SetActive(false);
+        var lookup = new SceneLookup<Marker>();
+        Assert.Same(firstMarker, lookup.Get(w));
+        switch (change)
+        {
+            case "deactivate": first.SetActive(false); break;
+            case "destroy object": w.DestroyImmediate(first); break;
+            case "destroy component": w.Destroy(firstMarker); w.Step(0.01f); break;
+            case "add earlier": w.Destroy(firstMarker); w.Step(0.01f); first.AddComponent<Marker>(); break;
+            case "reparent under inactive": first.Transform.SetParent(hidden.Transform); break;
+        }
+        Assert.Same(w.FindFirst<Marker>(), lookup.Get(w));
+        Assert.Same(w.FindFirst<Marker>(), lookup.Get(w));
+    }
+
+    [Fact]
+    public void A_scene_lookup_finds_a_component_that_arrives_later_and_loses_one_that_goes()
+    {
+        var w = new GameWorld();
+        var lookup = new SceneLookup<Marker>();
+        Assert.Null(lookup.Get(w));
+        var m = w.CreateObject("Late").AddComponent<Marker>();
+        Assert.Same(m, lookup.Get(w));
+        w.Destroy(m.SceneObject);
+        w.Step(0.01f);
+        Assert.Null(lookup.Get(w));
+    }
 }

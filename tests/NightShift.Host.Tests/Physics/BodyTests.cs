@@ -200,3 +200,33 @@ public class BodyTests
         Assert.True(asleep >= props.Count - 2, $"only {asleep} of {props.Count} at rest: " + string.Join("; ", props.Where(p => !p.IsSleeping).Select(p => $"{p.Name} {p.Position} v={p.Velocity} w={p.AngularVelocity}")));
     }
 }
+
+public class BodyFilterTests
+{
+    [Fact]
+    public void A_body_that_meets_only_the_still_world_passes_through_other_bodies_but_lands_on_the_floor()
+    {
+        var w = Level.NewWorld();
+        Level.Floor(w);
+        var crate = Level.DynamicBox(w, new Vector3(0, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), name: "Crate");
+        var hand = Level.DynamicBox(w, new Vector3(0, 1.5f, 0), new Vector3(0.2f, 0.1f, 0.2f), name: "Hand");
+        hand.CollidesWithBodies = false;
+        Level.Run(w, 2f);
+        Assert.Equal(0.05f, hand.Position.Y, 2); // fell through the crate onto the floor
+        Assert.Equal(0.25f, crate.Position.Y, 2); // and the crate was never pushed
+    }
+
+    [Fact]
+    public void A_body_passes_through_the_layers_its_mask_leaves_out()
+    {
+        var w = Level.NewWorld();
+        Level.Floor(w);
+        Level.Box(w, "Ghost Shelf", new Vector3(0, 1f, 0), new Vector3(2, 0.1f, 2), layer: 9);
+        var kept = Level.DynamicBox(w, new Vector3(-0.5f, 2f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        var masked = Level.DynamicBox(w, new Vector3(0.5f, 2f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        masked.CollisionMask = new LayerMask(~(1 << 9));
+        Level.Run(w, 2f);
+        Assert.Equal(1.15f, kept.Position.Y, 2);
+        Assert.Equal(0.1f, masked.Position.Y, 2);
+    }
+}

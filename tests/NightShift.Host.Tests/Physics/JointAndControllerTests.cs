@@ -157,6 +157,22 @@ public class ControllerTests
     }
 
     [Fact]
+    public void A_low_body_walks_under_a_table_whose_clearance_the_step_lift_would_not_fit()
+    {
+        var w = Level.NewWorld();
+        Level.Floor(w);
+        // A table top 0.77 m above the floor; the crouching body is 0.6 m tall, 0.9 m with its step lift.
+        Level.Box(w, "Table Top", new Vector3(0, 0.8f, 3), new Vector3(2, 0.06f, 1.4f));
+        var cc = Player(w, Vector3.Zero);
+        cc.Height = 0.6f;
+        cc.Center = new Vector3(0, 0.3f, 0);
+        Walk(w, cc, new Vector3(0, 0, 1.5f), 2.2f);
+        var p = cc.Transform.Position;
+        Assert.InRange(p.Z, 2.8f, 3.5f);
+        Assert.InRange(p.Y, -0.01f, 0.03f);
+    }
+
+    [Fact]
     public void One_long_move_stops_at_a_thin_wall_instead_of_jumping_through()
     {
         var w = Level.NewWorld();

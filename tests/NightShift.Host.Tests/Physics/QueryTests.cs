@@ -124,4 +124,16 @@ public class QueryTests
         Assert.Same(mesh, hit.Collider);
         Assert.Equal(4f, hit.Distance, 3);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]   // from the middle, along the axis: out through a cap
+    [InlineData(0f, 1.2f, 0f, 1f)] // from inside a cap's sphere, upwards
+    [InlineData(0.3f, 0f, 0.2f, 0f)] // off the axis, sideways
+    public void A_ray_that_starts_inside_a_capsule_does_not_hit_it(float x, float y, float z, float up)
+    {
+        var w = Level.NewWorld();
+        w.CreateObject("Pillar", Vector3.Zero).AddComponent<CapsuleCollider>(c => { c.Radius = 0.5f; c.Height = 3f; });
+        var direction = up > 0 ? Vector3.UnitY : Vector3.UnitX;
+        Assert.False(w.GetSystem<PhysicsWorld>().Raycast(new Vector3(x, y, z), direction, out _));
+    }
 }

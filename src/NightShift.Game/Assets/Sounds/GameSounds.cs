@@ -310,6 +310,17 @@ public static class GameSounds
         return Normalize(x, 0.7f);
     }
 
+    /// <summary>The security monitor's picture breaking up: a burst of crackling static with a mains hum under it.</summary>
+    public static float[] MonitorStatic()
+    {
+        var rng = new SynthRandom(96);
+        const double len = 0.9;
+        var x = BandPass(White(len, rng), 2400, 0.9);
+        Multiply(x, t => 0.55 + 0.45 * Math.Abs(Math.Sin(2 * Math.PI * 13 * t)));
+        Add(x, Sine(len, 100), 0.15f);
+        return Fade(Normalize(x, 0.55f), 0.01, 0.15);
+    }
+
     /// <summary>A shaken flashlight: batteries rattling in their tube.</summary>
     public static float[] Rattle()
     {

@@ -27,8 +27,10 @@ public static class SoundPaths
     public const string KingFlash = "Sounds/King/Flash";
     public const string KingJumpscare = "Sounds/King/Jumpscare";
 
-    // The chaser's scream
+    // The chaser: its scream, its steps and the buzz of its camera head
     public const string Scream = "Sounds/Screamer/Scream";
+    public const string ChaserFootstep = "Sounds/Screamer/Footstep";
+    public const string ChaserHum = "Sounds/Screamer/Hum";
 
     // Level
     public const string Ambience = "Sounds/Level/Ambience";
@@ -48,6 +50,7 @@ public static class SoundPaths
     public const string ScannerFailure = "Sounds/Scanner/Failure";
     public const string FlashlightSwitch = "Sounds/Flashlight/Switch";
     public const string FlashlightShake = "Sounds/Flashlight/Shake";
+    public const string MonitorStatic = "Sounds/Monitor/Static";
 
     // Interface
     public const string UiClick = "Sounds/UI/Click";
@@ -88,6 +91,8 @@ public static class SoundLibrary
         (SoundPaths.KingFlash, () => GameSounds.FlashHit(180, 18)),
         (SoundPaths.KingJumpscare, GameSounds.KingJumpscare),
         (SoundPaths.Scream, GameSounds.Scream),
+        (SoundPaths.ChaserFootstep, () => ChaserSounds.Footstep()),
+        (SoundPaths.ChaserHum, () => ChaserSounds.Hum()),
         (SoundPaths.Ambience, GameSounds.DarkAmbience),
         (SoundPaths.Victory, GameSounds.VictoryTune),
         (SoundPaths.TrapdoorCreak1, () => GameSounds.WoodCreak(1.3, 31)),
@@ -103,6 +108,7 @@ public static class SoundLibrary
         (SoundPaths.ScannerFailure, GameSounds.FailureChime),
         (SoundPaths.FlashlightSwitch, GameSounds.SwitchClick),
         (SoundPaths.FlashlightShake, GameSounds.Rattle),
+        (SoundPaths.MonitorStatic, GameSounds.MonitorStatic),
         (SoundPaths.UiClick, () => GameSounds.ButtonClick()),
         (SoundPaths.UiHover, GameSounds.ButtonHover),
         (SoundPaths.Vhs("Tape 1"), () => GameSounds.TapeRecording(12, Speech.Man, 201)),
@@ -144,9 +150,18 @@ public static class SoundLibrary
         int frames = path == SoundPaths.Ambience ? GameSounds.AmbienceFrames : 0;
         var made = new AudioClip(ClipName(path), build, Synth.Rate, sampleFrames: frames);
         clip = shared.GetOrAdd(path, made);
-        if (clip == made) MakeSoon(clip);
+        if (clip == made)
+        {
+            pathsByClip[clip] = path;
+            MakeSoon(clip);
+        }
         return clip;
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<AudioClip, string> pathsByClip = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The resource path a shared clip was made for; null for a clip made elsewhere (a test's, a tape's copy).</summary>
+    public static string? PathOf(AudioClip clip) => pathsByClip.TryGetValue(clip, out var path) ? path : null;
 
     public static void Register(AssetRegistry assets)
     {

@@ -40,6 +40,7 @@ public static class FlashlightPart
             f.batteryModel = battery;
             f.controllerVelocity = level.Velocity;
         });
+        GrabPosePart.Add(level, o, GrabPosePart.Flashlight);
         return new Handles(flashlight, grab, beam, source, battery);
     }
 }

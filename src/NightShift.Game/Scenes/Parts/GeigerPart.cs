@@ -40,6 +40,7 @@ public static class GeigerPart
         screen.Transform.LocalRotation = MathUtil.Euler(90, 180, 0);
         var text = kit.Text(screen, "Geiger Text", "", Vector2.Zero, new Vector2(390, 300), 30, new Color(0.5f, 1f, 0.5f));
         var click = kit.Source(o, level.Sound(SoundPaths.GeigerClick), 0.9f, minDistance: 0.5f, maxDistance: 6f);
+        GrabPosePart.Add(level, o, GrabPosePart.Geiger);
         return o.AddComponent<GeigerCounter>(g =>
         {
             g.geigerSound = click;

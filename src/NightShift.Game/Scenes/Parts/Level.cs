@@ -22,11 +22,15 @@ public sealed class Level
 
     public SceneTransitionManager? Transitions { get; internal set; }
     public AchievementHandler? Achievements { get; internal set; }
+    public AudioManager? Sounds { get; internal set; }
     public PlayerRig? Rig { get; internal set; }
+    /// <summary>The player's two hands, left then right, once the rig is built.</summary>
+    public IReadOnlyList<HandsPart.Hand> Hands { get; internal set; } = [];
     public LevelManager? Manager { get; internal set; }
     public ControllerVelocity? Velocity { get; internal set; }
     public FadeScreen? Fade { get; internal set; }
     public PauseMenuManager? PauseMenu { get; internal set; }
+    public CaptionSystem? Captions { get; internal set; }
 
     /// <summary>The level's global post-processing volume, once its lighting has made one.</summary>
     public PostProcessVolume? Volume { get; set; }

@@ -38,8 +38,8 @@ public sealed record BasicsSpec
 
 /// <summary>
 /// The level basics, in the order every scene builds them: the scene transition manager, the
-/// achievement handler, the player rig, the hands' velocity tracker, the level manager with its clock
-/// face, the pause menu and the fade.
+/// achievement handler, the registry of named sounds, the player rig with its hands, the hands' velocity tracker, the level
+/// manager with its clock face, the pause menu, the fade and the captions.
 /// </summary>
 public static class LevelBasics
 {
@@ -55,11 +55,13 @@ public static class LevelBasics
         GameOptions.Of(world).ApplyVolume();
         level.Transitions = world.CreateObject("Scene Transitions").AddComponent<SceneTransitionManager>();
         if (spec.Achievements) level.Achievements = BuildAchievements(level);
-        if (spec.Player is RigStart start) level.Rig = BuildRig(world, start, spec.RecenterTarget);
+        level.Sounds = UiSoundsPart.Build(level);
+        if (spec.Player is RigStart start) level.Rig = BuildRig(level, start, spec.RecenterTarget);
         if (spec.HandVelocity) level.Velocity = world.CreateObject("Controller Velocity").AddComponent<ControllerVelocity>();
         if (spec.Run != null) level.Manager = BuildLevelRun(level, spec.Run);
         if (spec.PauseMenu) level.PauseMenu = PauseMenuPart.Build(level);
         if (spec.Fade) level.Fade = BuildFade(level);
+        if (spec.Run != null) level.Captions = CaptionsPart.Build(level);
         return level;
     }
 
@@ -73,16 +75,19 @@ public static class LevelBasics
     }
 
     /// <summary>
-    /// The player rig with the game's snap turning (a latch per stick) and walking (with sprint, through
-    /// the body), the stored turn style and comfort settings applied, and the comfort vignette.
+    /// The player rig with the game's hands, snap turning (a latch per stick) and walking (with sprint,
+    /// through the body), the stored turn style and comfort settings applied, and the comfort vignette.
     /// </summary>
-    static PlayerRig BuildRig(GameWorld world, RigStart start, RigStart? recenterTarget)
+    static PlayerRig BuildRig(Level level, RigStart start, RigStart? recenterTarget)
     {
+        var world = level.World;
         var rig = PlayerRig.Build(world, start.Floor, start.Yaw, new PlayerRigOptions
         {
+            HandModels = false,
             CreateSnapTurn = loco => loco.AddComponent<CustomSnapTurnProvider>(),
             CreateMove = loco => loco.AddComponent<SprintInputAction>(),
         });
+        level.Hands = HandsPart.Build(level, rig);
         // Rays pass through the player's own body: a flashlight held at the chest must reach what it points at.
         rig.Root.Layer = Layers.IgnoreRaycast;
         // A creature that reaches the player stands against him; it never shoves him out of a hiding place.
@@ -122,9 +127,13 @@ public static class LevelBasics
         {
             var clock = kit.Panel("Clock Face", face.Position, face.Facing, new Vector2(520, 200), 700f, new Color(0.01f, 0.01f, 0.01f, 0.95f));
             manager.clockText = kit.Text(clock, "Clock Text", "11:00PM", Vector2.Zero, new Vector2(500, 180), 120, new Color(1f, 0.35f, 0.2f));
-            var congrats = kit.Panel("Congratulations Panel", face.Position + face.CongratulationsOffset, face.Facing, new Vector2(900, 400), 800f, new Color(0.02f, 0.08f, 0.03f, 0.95f));
-            kit.Text(congrats, "Congratulations Title", "6 AM. You survived the night!", new Vector2(0, 80), new Vector2(860, 120), 56, new Color(0.5f, 1f, 0.6f));
-            kit.Text(congrats, "Congratulations Text", "Your shift is over. Returning to the menu...", new Vector2(0, -60), new Vector2(860, 100), 34, Color.White);
+            // At 6 AM the panel comes before the player's eyes wherever they face, the blinking clock on it.
+            var congrats = kit.Panel("Congratulations Panel", face.Position + face.CongratulationsOffset, face.Facing, new Vector2(900, 460), 800f, new Color(0.02f, 0.08f, 0.03f, 0.95f));
+            kit.Text(congrats, "Congratulations Title", "6 AM. You survived the night!", new Vector2(0, 130), new Vector2(860, 110), 56, new Color(0.5f, 1f, 0.6f));
+            var clockCopy = kit.Text(congrats, "Congratulations Clock", "", new Vector2(0, 10), new Vector2(500, 110), 90, new Color(1f, 0.35f, 0.2f));
+            clockCopy.SceneObject.AddComponent<TextMirror>(m => m.source = manager.clockText);
+            kit.Text(congrats, "Congratulations Text", "Your shift is over. Returning to the menu...", new Vector2(0, -140), new Vector2(860, 90), 34, Color.White);
+            congrats.SceneObject.AddComponent<HeadFollower>(f => f.head = level.Rig?.Head.Transform);
             congrats.SceneObject.SetActive(false);
             manager.congratulationsPanel = congrats.SceneObject;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using NightShift.Game.Art;
+using NightShift.Game.Sounds;
 using NightShift.Host;
 
 namespace NightShift.Game.Scenes;
@@ -50,6 +51,8 @@ public static class SecurityOfficePart
         overlay.Sprite = Textures.Noise(0.9f);
         overlay.SceneObject.SetActive(false);
         var monitor = screen.SceneObject.AddComponent<SecurityMonitor>(m => { m.display = display; m.messageDisplay = message; });
+        var crackle = kit.Source(screen.SceneObject, level.Sound(SoundPaths.MonitorStatic), 0.5f, minDistance: 0.5f, maxDistance: 6f);
+        screen.SceneObject.AddComponent<MonitorStaticSound>(m => { m.transitionOverlay = overlay.SceneObject; m.audioSource = crackle; });
 
         var console = kit.Panel("Camera Buttons", spots.ConsolePosition, spots.ConsoleFacing, new Vector2(880, 200), 1000f, new Color(0.05f, 0.05f, 0.06f, 1f));
         var buttons = new List<Button>();

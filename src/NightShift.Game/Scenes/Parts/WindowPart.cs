@@ -23,6 +23,8 @@ public static class WindowPart
     public const float CurtainScaleY = 300f;
     /// <summary>How far the handle slides down (and up) from where it rests.</summary>
     public const float HandleTravel = 0.07f;
+    /// <summary>Where the handle rests on its cord, below the cord's mount.</summary>
+    public static readonly Vector3 HandleRest = new(0f, 0.5f, 0f);
 
     public sealed record Handles(
         SceneObject Window, CurtainController Curtains, SceneObject Left, SceneObject Right, AudioSource CurtainAudio,
@@ -63,7 +65,7 @@ public static class WindowPart
         // The pull handle hangs beside the window on a cord.
         var mount = kit.Empty("Curtain Handle Mount", new(-side * 0.25f, -0.55f, 0.95f), frame);
         kit.Box("Cord", new(0f, 0.75f, 0f), new(0.012f, 0.7f, 0.012f), p.Cloth, mount.Transform, solid: false);
-        var handle = kit.Shape("Curtain Handle", PrimitiveType.Cylinder, new(0f, 0.5f, 0f), new(0.05f, 0.07f, 0.05f), p.Wood, mount.Transform, solid: false);
+        var handle = kit.Shape("Curtain Handle", PrimitiveType.Cylinder, HandleRest, new(0.05f, 0.07f, 0.05f), p.Wood, mount.Transform, solid: false);
         handle.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.6f, 1.2f, 1.6f));
 
         var source = kit.Source(set, null, 0.8f, minDistance: 0.7f, maxDistance: 10f);
@@ -80,6 +82,7 @@ public static class WindowPart
         handle.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.IsKinematic = true; });
         var grab = handle.AddComponent<XRGrabInteractable>(g => { g.TrackRotation = false; g.ThrowOnDetach = false; });
         var controller = handle.AddComponent<CurtainHandleController>(h => { h.curtainController = curtains; h.configurableJoint = joint; h.grabInteractable = grab; });
+        GrabPosePart.Add(level, handle, GrabPosePart.CurtainHandle);
         return new Handles(win, curtains, left, right, source, controller, joint, grab, spot.Center + new Vector3(side * 1.2f, 0f, 0f));
     }
 }

@@ -60,6 +60,13 @@ public static class AnimatronicCommon
         source.Play();
     }
 
+    /// <summary>A routine that waits game seconds, then does one thing (a flashed creature's return to hiding).</summary>
+    public static IEnumerator After(float seconds, Action then)
+    {
+        yield return new WaitForSeconds(seconds);
+        then();
+    }
+
     /// <summary>
     /// What one creature's kill shows and records. Vozeza and Revad scream in 2D through their jumpscare
     /// group, drive the jumpscare effects and wait for their scream state before the red-to-black death

@@ -140,13 +140,7 @@ public sealed class AnimatronicUnderAttic : Behaviour, IFlashable
         if (geiger != null && geiger.IsRadiationDetected()) achievementHandler?.UnlockAchievement("Radiation Detector");
 
         // He keeps his pose until then; no animation.
-        StartRoutine(ReturnAfterFlash());
-    }
-
-    IEnumerator ReturnAfterFlash()
-    {
-        yield return new WaitForSeconds(FlashReturnDelay);
-        SetPhase(0);
+        StartRoutine(AnimatronicCommon.After(FlashReturnDelay, () => SetPhase(0)));
     }
 
     void TriggerJumpscare()

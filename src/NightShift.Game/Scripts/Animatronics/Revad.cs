@@ -208,13 +208,7 @@ public sealed class Revad : Behaviour, IFlashable
 
         StopRoutine(phaseRoutine);
         phaseRoutine = null;
-        StartRoutine(ReturnAfterFlash());
-    }
-
-    IEnumerator ReturnAfterFlash()
-    {
-        yield return new WaitForSeconds(FlashReturnDelay);
-        SetPhase(0);
+        StartRoutine(AnimatronicCommon.After(FlashReturnDelay, () => SetPhase(0)));
     }
 
     void TriggerJumpscare()
