@@ -109,7 +109,8 @@ public static class TutorialLayout
     // 7: the Geiger counter and the leaking barrel it finds.
     public static readonly Vector3 GeigerTable = new(3.25f, 0f, BayCenterZ(7) - 1.2f);
     public static readonly ToolSpot GeigerOnTable = new(GeigerTable + new Vector3(-0.1f, TableHeight + 0.05f, 0f), MathUtil.Euler(0, 250, 0));
-    public static readonly RadiationSourceSpot LeakingBarrel = new("Leaking Barrel", new(-3.3f, 0.45f, BayCenterZ(7) + 2.0f), 200f, GeigerCounter.RadiationType.Gamma);
+    /// <summary>Weak enough that even pressed against it the counter stays below the critical dose (no achievement is given away here).</summary>
+    public static readonly RadiationSourceSpot LeakingBarrel = new("Leaking Barrel", new(-3.3f, 0.45f, BayCenterZ(7) + 2.0f), 10f, GeigerCounter.RadiationType.Gamma);
     public const float GeigerGoalDistance = 1.5f;
 
     // 8: the exit.

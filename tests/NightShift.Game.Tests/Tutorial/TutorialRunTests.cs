@@ -28,6 +28,8 @@ public class TutorialRunTests(ITestOutputHelper output)
         Assert.Equal(1, world.Prefs.GetInt("Tutorial Complete"));
         Assert.Equal(1, world.Prefs.GetInt("Level2Completed"));
         Assert.Equal(1, world.Prefs.GetInt("Level3Unlocked"));
+        // The tutorial gives away no other achievement.
+        Assert.Equal([TutorialManager.AchievementName], AchievementList.InitializeAchievements().Select(a => a.Name).Where(n => world.Prefs.GetInt(n) == 1));
         Assert.Equal(0, world.Log.Count(LogLevel.Warning));
         Assert.Equal(0, world.Log.Count(LogLevel.Error));
     }
