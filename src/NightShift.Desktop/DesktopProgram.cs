@@ -64,7 +64,7 @@ public static class DesktopProgram
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "NightShift");
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (options.Fullscreen || GameOptions.Of(world).IsOn(GameOptions.Fullscreen)) Raylib.ToggleBorderlessWindowed();
 
         var renderer = new SceneRenderer(log, options.RenderScale);
         var hooks = CreateHooks(world, options, log, autopilot);
@@ -81,10 +81,6 @@ public static class DesktopProgram
                 float dt = frame == 0 ? 1f / 60f : (float)Math.Min(now - last, 0.1);
                 if (frame > 0) stats.Add(now - last);
                 last = now;
-
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)
-                    || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                    Raylib.ToggleBorderlessWindowed();
 
                 Profiler.Begin();
                 foreach (var h in hooks) h.BeforeStep(world, dt);
@@ -153,6 +149,7 @@ public static class DesktopProgram
         var hooks = new List<IFrameHook>();
         if (autopilot != null) hooks.Add(new AutopilotHook(autopilot));
         else hooks.Add(new DeviceSimulatorHook());
+        hooks.Add(new ViewOptionsHook());
         hooks.Add(new SpeakerHook(DesktopAudio.Create(world, log)));
         return hooks;
     }

@@ -1,15 +1,26 @@
 using System.Numerics;
+using NightShift.Game;
 using NightShift.Host;
 using Raylib_cs;
 
 namespace NightShift.Desktop.Input;
 
-/// <summary>Player-adjustable desktop control settings.</summary>
+/// <summary>Player-adjustable desktop control settings; the mouse's come from the game's options.</summary>
 public sealed class DesktopInputSettings
 {
     /// <summary>Degrees of head turn per pixel of mouse motion.</summary>
-    public float MouseSensitivity { get; set; } = 0.12f;
+    public float MouseSensitivity { get; set; } = GameOptions.MouseSensitivity.Default;
     public bool InvertY { get; set; }
+
+    /// <summary>Takes the mouse settings the player chose on the options page.</summary>
+    public void ReadFrom(GameOptions options)
+    {
+        MouseSensitivity = options.Get(GameOptions.MouseSensitivity);
+        InvertY = options.IsOn(GameOptions.InvertY);
+    }
+
+    /// <summary>The head turn (degrees: x right, y down) of a mouse motion in pixels.</summary>
+    public Vector2 Look(Vector2 mouseDelta) => new Vector2(mouseDelta.X, mouseDelta.Y * (InvertY ? -1f : 1f)) * MouseSensitivity;
 
     /// <summary>Degrees per second of head turn at full right-stick deflection.</summary>
     public float GamepadLookSpeed { get; set; } = 140f;
@@ -63,11 +74,11 @@ public sealed class DesktopDeviceSimulator
     public void Update(GameWorld world, float dt)
     {
         if (core == null || core.World != world) core = new XRDeviceSimulator(world);
-        var c = Read(dt);
+        var c = Read(GameOptions.Of(world), dt);
         core.Update(dt, c);
     }
 
-    SimulatorControls Read(float dt)
+    SimulatorControls Read(GameOptions options, float dt)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool wantCapture = !alt && Raylib.IsWindowFocused();
@@ -78,14 +89,17 @@ public sealed class DesktopDeviceSimulator
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) ShowHelp = !ShowHelp;
-        if (Raylib.IsKeyPressed(KeyboardKey.I)) Settings.InvertY = !Settings.InvertY;
-        if (Raylib.IsKeyPressed(KeyboardKey.LeftBracket)) Settings.MouseSensitivity = MathF.Max(0.02f, Settings.MouseSensitivity / 1.25f);
-        if (Raylib.IsKeyPressed(KeyboardKey.RightBracket)) Settings.MouseSensitivity = MathF.Min(1f, Settings.MouseSensitivity * 1.25f);
+        // The keys change the stored options, so the options page shows the same values.
+        var sensitivity = GameOptions.MouseSensitivity;
+        if (Raylib.IsKeyPressed(KeyboardKey.I)) options.Set(GameOptions.InvertY, !options.IsOn(GameOptions.InvertY));
+        if (Raylib.IsKeyPressed(KeyboardKey.LeftBracket)) options.Set(sensitivity, options.Get(sensitivity) - sensitivity.Step);
+        if (Raylib.IsKeyPressed(KeyboardKey.RightBracket)) options.Set(sensitivity, options.Get(sensitivity) + sensitivity.Step);
+        Settings.ReadFrom(options);
 
         var c = new SimulatorControls();
         Vector2 mouse = cursorCaptured ? Raylib.GetMouseDelta() : Vector2.Zero;
         float invert = Settings.InvertY ? -1f : 1f;
-        c.Look = new Vector2(mouse.X, mouse.Y * invert) * Settings.MouseSensitivity;
+        c.Look = Settings.Look(mouse);
         c.HandMove = new Vector3(mouse.X, -mouse.Y * invert, 0f) * Settings.HandSensitivity
                      + new Vector3(0f, 0f, Raylib.GetMouseWheelMove() * 0.03f);
 

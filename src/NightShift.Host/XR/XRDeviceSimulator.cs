@@ -182,6 +182,14 @@ public sealed class XRDeviceSimulator
         return false;
     }
 
+    // The rig, found again only when the scene changed it: looking it up every frame allocates.
+    XROrigin? origin;
+    XROrigin? Origin()
+    {
+        if (origin == null || origin.IsDestroyed || !origin.IsActiveAndEnabled) origin = world.FindFirst<XROrigin>();
+        return origin;
+    }
+
     XRController? ControllerOf(XRNode node)
     {
         var controllers = world.GetSystem<XRInteractionManager>().Controllers;
@@ -192,7 +200,7 @@ public sealed class XRDeviceSimulator
 
     void AimHands(float dt, in SimulatorControls c)
     {
-        var space = world.FindFirst<XROrigin>()?.TrackingSpace;
+        var space = Origin()?.TrackingSpace;
         var head = Devices.GetPose(XRNode.Head);
         Vector3 fwd = MathUtil.Rotate(head.Rotation, Vector3.UnitZ);
 
