@@ -61,7 +61,8 @@ public sealed class XRDeviceSimulator
     /// <summary>The hand the mouse moves in hand mode.</summary>
     public XRNode ActiveHand { get; private set; } = XRNode.RightHand;
 
-    public float CrouchEyeHeight { get; set; } = 0.95f;
+    /// <summary>The eyes' height when crouching: low enough for the body to fit under a desk (its top at about 0.8 m).</summary>
+    public float CrouchEyeHeight { get; set; } = 0.55f;
 
     /// <summary>How far from the eyes a hand reaches out to grab directly.</summary>
     public float ArmReach { get; set; } = 0.8f;
