@@ -1,4 +1,4 @@
-using System.Globalization;
+using NightShift.Sim;
 
 namespace NightShift.Desktop;
 
@@ -10,6 +10,8 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string? DataDir { get; init; }
+    /// <summary>Read the saves but write nothing in the data folder (no log file either).</summary>
+    public bool NoSave { get; init; }
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Bench { get; init; }
@@ -18,33 +20,35 @@ public sealed record DesktopOptions
     public string? Autopilot { get; init; }
     public double Advance { get; init; }
     public ulong Seed { get; init; } = (ulong)Environment.TickCount64;
+    /// <summary>The log file also takes the per-step lines (the wolf's footsteps).</summary>
+    public bool Verbose { get; init; }
 
-    public static DesktopOptions Parse(string[] args)
-    {
-        var o = new DesktopOptions();
-        var inv = CultureInfo.InvariantCulture;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            o = args[i] switch
-            {
-                "--scene" => o with { Scene = int.Parse(Next(), inv) },
-                "--width" => o with { Width = int.Parse(Next(), inv) },
-                "--height" => o with { Height = int.Parse(Next(), inv) },
-                "--fullscreen" => o with { Fullscreen = true },
-                "--data" => o with { DataDir = Next() },
-                "--frames" => o with { Frames = int.Parse(Next(), inv) },
-                "--screenshot" => o with { ScreenshotPath = Next() },
-                "--bench" => o with { Bench = true },
-                "--render-scale" => o with { RenderScale = float.Parse(Next(), inv) },
-                "--autopilot" => o with { Autopilot = Next() },
-                "--advance" => o with { Advance = double.Parse(Next(), inv) },
-                "--seed" => o with { Seed = ulong.Parse(Next(), inv) },
-                _ => throw new ArgumentException($"unknown option '{args[i]}'"),
-            };
-        }
-        if (o.Width < 160 || o.Height < 120) throw new ArgumentException("window too small");
-        if (!(o.RenderScale >= 0.25f && o.RenderScale <= 1f)) throw new ArgumentException("--render-scale must be between 0.25 and 1");
-        return o;
-    }
+    static OptionTable<DesktopOptions>? table;
+
+    /// <summary>Every option of the desktop program, once: what it accepts and what it sets.</summary>
+    public static OptionTable<DesktopOptions> Table => table ??= new OptionTable<DesktopOptions>("nightshift", "NightShift: a night shift in a haunted attic, on the desktop.")
+        .Add(Opt.Scene(), (o, v) => o with { Scene = v })
+        .Add(Opt.Whole("--width", 160, 7680, "window width in pixels"), (o, v) => o with { Width = v })
+        .Add(Opt.Whole("--height", 120, 4320, "window height in pixels"), (o, v) => o with { Height = v })
+        .Add(Opt.Flag("--fullscreen", "start in a borderless full-screen window"), (o, v) => o with { Fullscreen = v })
+        .Add(Opt.Data(), (o, v) => o with { DataDir = v })
+        .Add(Opt.NoSave(), (o, v) => o with { NoSave = v })
+        .Add(Opt.Whole("--frames", 1, 100_000_000, "quit after this many frames"), (o, v) => o with { Frames = v })
+        .Add(Opt.OutputFile("--screenshot", "PNG file the last frame is saved to"), (o, v) => o with { ScreenshotPath = v })
+        .Add(Opt.Flag("--bench", "print frame times at exit"), (o, v) => o with { Bench = v })
+        .Add(Opt.Real("--render-scale", 0.25, 1, "share of the window's resolution the scene is drawn at"), (o, v) => o with { RenderScale = (float)v })
+        .Add(Opt.Autopilot(), (o, v) => o with { Autopilot = v })
+        .Add(Opt.Real("--advance", 0, SimOptions.MaxSeconds, "game seconds run headless before the window opens"), (o, v) => o with { Advance = v })
+        .Add(Opt.SeedOption(), (o, v) => o with { Seed = v })
+        .Add(Opt.Flag("--verbose", "the log file also takes the per-step lines"), (o, v) => o with { Verbose = v });
+
+    /// <summary>
+    /// A run that plays itself or takes pictures (an autopilot, an advance, a frame count, a screenshot):
+    /// without --data it gets a throwaway profile, so it never writes into the player's own saves.
+    /// </summary>
+    public bool IsDemoRun => Autopilot != null || Advance > 0 || Frames != null || ScreenshotPath != null;
+
+    /// <summary>Reads a command line: null to run with <paramref name="options"/>, else the exit code (help shown, or a refusal written to <paramref name="error"/>).</summary>
+    public static int? Parse(string[] args, TextWriter output, TextWriter error, out DesktopOptions options) =>
+        Table.Parse(args, new DesktopOptions(), output, error, out options);
 }

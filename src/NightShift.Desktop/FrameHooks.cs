@@ -13,6 +13,8 @@ sealed class DeviceSimulatorHook : IFrameHook
     public void AfterFrame(GameWorld world) { }
     public void DrawOverlay() => simulator.DrawOverlay();
     public void Dispose() { }
+    /// <summary>The night waits while the player reads the controls.</summary>
+    public bool HoldsTheGame => simulator.ShowHelp;
 }
 
 /// <summary>An autopilot plays in the window (demo mode): it drives the devices instead of the keyboard.</summary>

@@ -17,4 +17,7 @@ public interface IFrameHook : IDisposable
 
     /// <summary>Inside the frame, after the 3D view: flat overlays (help, crosshair).</summary>
     void DrawOverlay() { }
+
+    /// <summary>Whether the game should wait this frame (a help page is open).</summary>
+    bool HoldsTheGame => false;
 }

@@ -6,7 +6,8 @@ namespace NightShift.Desktop;
 /// <summary>Saves the current screen to an exact path as PNG (call before the frame is shown).</summary>
 public static class Screenshot
 {
-    public static void Save(string path, Logger log)
+    /// <summary>Whether the file was written (a failure is logged).</summary>
+    public static bool Save(string path, Logger log)
     {
         try
         {
@@ -18,10 +19,12 @@ public static class Screenshot
             Raylib.UnloadImage(image);
             if (ok) log.Info($"Screenshot saved to {full}");
             else log.Warning($"Screenshot could not be written to {full}");
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 }

@@ -47,19 +47,4 @@ public sealed record BatchOptions
 
     /// <summary>When set, each night's JSON report is written there as seed-K.json.</summary>
     public string? KeepReports { get; init; }
-
-    public static bool Handles(string option) => option is "--seeds" or "--jobs" or "--keep-reports";
-
-    /// <summary>Reads one batch option; the first of them turns the run into a batch.</summary>
-    public static BatchOptions Apply(BatchOptions? batch, string option, string value)
-    {
-        var b = batch ?? new BatchOptions();
-        return option switch
-        {
-            "--seeds" => b with { Seeds = SeedRange.Parse(value) },
-            "--jobs" => b with { Jobs = int.Parse(value, NumberStyles.None, CultureInfo.InvariantCulture) is int j and > 0 ? j : throw new ArgumentException("--jobs must be at least 1") },
-            "--keep-reports" => b with { KeepReports = value },
-            _ => throw new ArgumentException($"unknown option '{option}'"),
-        };
-    }
 }

@@ -19,11 +19,15 @@ public static class BatchRunner
         if (options.Trace || options.Profile || options.WavPath != null)
         {
             errors.WriteLine("nightshift-sim: --trace, --profile and --wav are for single nights, not for a batch");
-            return 2;
+            return ExitCodes.BadCommandLine;
         }
         var summary = RunBatch(options, errors);
         output.WriteLine(summary.ToJson());
-        return 0;
+        // As for a single night: a batch whose nights logged errors, or could not run, says so in its exit code.
+        int failed = summary.Count("failed");
+        if (summary.Errors == 0 && failed == 0) return ExitCodes.Ok;
+        errors.WriteLine($"nightshift-sim: the batch logged {summary.Errors} error(s) and {failed} night(s) could not run (the summary lists the first).");
+        return ExitCodes.RunHadErrors;
     }
 
     /// <summary>Runs every seed of the batch and sums the nights up.</summary>
@@ -59,7 +63,7 @@ public static class BatchRunner
                 {
                     // One night that cannot run does not lose the others; the summary counts it.
                     failures[i] = e.GetType().Name + ": " + e.Message;
-                    errors?.WriteLine($"nightshift-sim: seed {seeds[i]} failed: {e}");
+                    errors?.WriteLine($"nightshift-sim: seed {seeds[i]} failed: {NightShift.Host.HandlerNames.OneLine(e)}");
                 }
             }
         }

@@ -15,4 +15,13 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"nightshift-sim: no start-up profile ({e.Message})");
 }
 
-return SimProgram.Run(args, Console.Out);
+try
+{
+    return SimProgram.Run(args, Console.Out);
+}
+catch (Exception e)
+{
+    // A fault of the Sim itself: one line naming it and where it was thrown, and a code that says so.
+    Console.Error.WriteLine($"{SimProgram.Name}: internal error: {NightShift.Host.HandlerNames.OneLine(e)}");
+    return ExitCodes.InternalError;
+}

@@ -6,108 +6,80 @@ using NightShift.Host;
 
 namespace NightShift.Sim;
 
-/// <summary>Options of a headless run, from the command line.</summary>
-public sealed record SimOptions
-{
-    public int Scene { get; init; }
-    public double Seconds { get; init; } = 60;
-    public ulong Seed { get; init; } = 1;
-    public float Dt { get; init; } = 1f / 72f;
-    public string Autopilot { get; init; } = "idle";
-    public string? DataDir { get; init; }
-    public string? WavPath { get; init; }
-
-    /// <summary>Whether the autopilot writes a line per game second of what it sees and does (to standard error).</summary>
-    public bool Trace { get; init; }
-    public bool Profile { get; init; }
-
-    /// <summary>Turns the captions on for the run, and lists every caption shown among the report's milestones.</summary>
-    public bool Captions { get; init; }
-
-    /// <summary>Set when the run is a batch of nights (--seeds, --jobs, --keep-reports).</summary>
-    public BatchOptions? Batch { get; init; }
-
-    /// <summary>Instead of a run: write every game sound as WAV files into this folder, for listening.</summary>
-    public string? SoundsDir { get; init; }
-
-    public static SimOptions Parse(string[] args)
-    {
-        var o = new SimOptions();
-        for (int i = 0; i < args.Length; i++)
-        {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            var inv = CultureInfo.InvariantCulture;
-            o = args[i] switch
-            {
-                "--scene" => o with { Scene = int.Parse(Next(), inv) },
-                "--seconds" => o with { Seconds = double.Parse(Next(), inv) },
-                "--seed" => o with { Seed = ulong.Parse(Next(), inv) },
-                "--dt" => o with { Dt = float.Parse(Next(), inv) },
-                "--autopilot" => o with { Autopilot = Next() },
-                "--data" => o with { DataDir = Next() },
-                "--wav" => o with { WavPath = Next() },
-                "--trace" => o with { Trace = true },
-                "--profile" => o with { Profile = true },
-                "--captions" => o with { Captions = true },
-                "--write-sounds" => o with { SoundsDir = Next() },
-                var batch when BatchOptions.Handles(batch) => o with { Batch = BatchOptions.Apply(o.Batch, batch, Next()) },
-                _ => throw new ArgumentException($"unknown option '{args[i]}'"),
-            };
-        }
-        if (o.Dt <= 0 || o.Dt > 1) throw new ArgumentException("--dt must be in (0, 1]");
-        if (o.Seconds < 0) throw new ArgumentException("--seconds must not be negative");
-        return o;
-    }
-}
-
 /// <summary>The Sim: runs a scene headless with a scripted player and prints a JSON report.</summary>
 public static class SimProgram
 {
-    public static int Run(string[] args, TextWriter output)
+    public const string Name = "nightshift-sim";
+
+    /// <summary>
+    /// Runs the command line and prints the report. Exit codes: 0 a clean run, 1 a run whose report holds
+    /// errors, 2 a refused option or path, 3 a data folder in use by another game (see <see cref="ExitCodes"/>).
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter? error = null)
     {
-        SimOptions options;
-        try { options = SimOptions.Parse(args); }
-        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
-        {
-            Console.Error.WriteLine($"nightshift-sim: {e.Message}");
-            Console.Error.WriteLine($"usage: --scene N --seconds S [--seed K] [--dt SECONDS] [--autopilot {string.Join("|", Autopilots.Names)}] [--data DIR] [--wav PATH]");
-            Console.Error.WriteLine("       a batch of nights: --seeds A..B|COUNT [--jobs N] [--keep-reports DIR] with the options above");
-            return 2;
-        }
-        if (options.SoundsDir != null)
-        {
-            SoundExport.Write(options.SoundsDir, Console.Error);
-            return 0;
-        }
-        if (options.Batch != null) return BatchRunner.Run(options, output, Console.Error);
-        var report = Simulate(options);
+        error ??= Console.Error;
+        if (SimOptions.Parse(args, output, error, out var options) is int code) return code;
+        if (options.SoundsDir != null) return WriteSounds(options.SoundsDir, error);
+        if (options.Batch != null) return BatchRunner.Run(options, output, error);
+        var log = NewLog();
+        using var data = new SimData(options, log);
+        if (SaveCheck.Refuse(data.Prefs, Name, options.NoSave, error) is int refused) return refused;
+        var report = Simulate(options, log, data.Prefs);
         output.WriteLine(report.ToJson());
-        return 0;
+        if (report.Error == 0) return ExitCodes.Ok;
+        error.WriteLine($"{Name}: the run logged {report.Error} error{(report.Error == 1 ? "" : "s")} (the report's \"errors\" lists the first).");
+        return ExitCodes.RunHadErrors;
     }
+
+    static int WriteSounds(string dir, TextWriter error)
+    {
+        try { SoundExport.Write(dir, error); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"{Name}: the sounds could not be written to '{dir}': {e.Message}");
+            return ExitCodes.RunHadErrors;
+        }
+        return ExitCodes.Ok;
+    }
+
+    // The report shows warnings and errors, which the log keeps from the start: few info lines are needed.
+    static Logger NewLog() => new() { Capacity = 1000 };
 
     /// <summary>Runs one headless session and returns its report.</summary>
     public static SimReport Simulate(SimOptions o)
     {
-        string dataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), "nightshift-sim-" + Guid.NewGuid().ToString("N"));
-        try { return Simulate(o, dataDir); }
-        finally
+        var log = NewLog();
+        using var data = new SimData(o, log);
+        return Simulate(o, log, data.Prefs);
+    }
+
+    /// <summary>The run's preference store; a data folder made for the run alone is removed after it.</summary>
+    sealed class SimData : IDisposable
+    {
+        readonly string? ownFolder;
+
+        public SimData(SimOptions o, Logger log)
         {
-            // A store of our own making is only there for the run.
-            if (o.DataDir == null) DeleteQuietly(dataDir);
+            if (o.DataDir == null) ownFolder = Path.Combine(Path.GetTempPath(), "nightshift-sim-" + Guid.NewGuid().ToString("N"));
+            Prefs = PreferenceStore.Open(o.DataDir ?? ownFolder, log, readOnly: o.NoSave);
+        }
+
+        public PreferenceStore Prefs { get; }
+
+        public void Dispose()
+        {
+            Prefs.Dispose();
+            if (ownFolder == null) return;
+            try { if (Directory.Exists(ownFolder)) Directory.Delete(ownFolder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"{Name}: the run's data folder '{ownFolder}' could not be removed: {e.Message}");
+            }
         }
     }
 
-    static void DeleteQuietly(string dir)
+    static SimReport Simulate(SimOptions o, Logger log, PreferenceStore prefs)
     {
-        try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"nightshift-sim: could not remove {dir} ({e.Message})"); }
-    }
-
-    static SimReport Simulate(SimOptions o, string dataDir)
-    {
-        // The report shows warnings and errors, which the log keeps from the start: few info lines are needed.
-        var log = new Logger { Capacity = 1000 };
-        var prefs = PreferenceStore.Open(dataDir, log);
         using var world = new GameWorld(new GameWorldOptions { Seed = o.Seed, Log = log, Prefs = prefs });
         GameSetup.Install(world);
         if (o.Captions) world.Prefs.SetInt(CaptionSystem.PrefKey, 1);
@@ -150,7 +122,14 @@ public static class SimProgram
         }
         sw.Stop();
         if (profiler != null) Console.Error.Write(profiler.Report(frames));
-        if (recorder != null) recorder.WriteWav(o.WavPath!);
+        if (recorder != null)
+        {
+            try { recorder.WriteWav(o.WavPath!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log.Error($"The run's sound could not be written to '{o.WavPath}': {e.Message}");
+            }
+        }
         world.Prefs.FlushIfDirty();
         string outcome = OutcomeOf(world, witness);
 

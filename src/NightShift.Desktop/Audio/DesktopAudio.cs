@@ -38,7 +38,11 @@ public sealed class DesktopAudio : IDisposable
         var audio = world.GetSystem<AudioSystem>();
         try
         {
+            AlsaQuiet.Install();
+            // The device search reports its failures as warnings of its own; the one line below says what matters.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
                 log.Warning("No audio device could be opened; the game runs silent.");

@@ -1,15 +1,26 @@
 using System.Numerics;
+using NightShift.Game;
 using NightShift.Host;
 using Raylib_cs;
 
 namespace NightShift.Desktop.Input;
 
-/// <summary>Player-adjustable desktop control settings.</summary>
+/// <summary>Player-adjustable desktop control settings; the mouse's come from the game's options.</summary>
 public sealed class DesktopInputSettings
 {
     /// <summary>Degrees of head turn per pixel of mouse motion.</summary>
-    public float MouseSensitivity { get; set; } = 0.12f;
+    public float MouseSensitivity { get; set; } = GameOptions.MouseSensitivity.Default;
     public bool InvertY { get; set; }
+
+    /// <summary>Takes the mouse settings the player chose on the options page.</summary>
+    public void ReadFrom(GameOptions options)
+    {
+        MouseSensitivity = options.Get(GameOptions.MouseSensitivity);
+        InvertY = options.IsOn(GameOptions.InvertY);
+    }
+
+    /// <summary>The head turn (degrees: x right, y down) of a mouse motion in pixels.</summary>
+    public Vector2 Look(Vector2 mouseDelta) => new Vector2(mouseDelta.X, mouseDelta.Y * (InvertY ? -1f : 1f)) * MouseSensitivity;
 
     /// <summary>Degrees per second of head turn at full right-stick deflection.</summary>
     public float GamepadLookSpeed { get; set; } = 140f;
@@ -42,6 +53,7 @@ public sealed class DesktopDeviceSimulator
         ("Right stick click (recentre)", "T", "Right stick click"),
         ("Hand mode: mouse moves a hand", "H (wheel: nearer / farther)", "D-pad up (right stick moves)"),
         ("Hand mode: other hand", "Tab", "Left stick click + D-pad up"),
+        ("Hand mode: push to press", "Space (hold)", "Right stick click"),
         ("Shake the holding hand", "R (hold)", "Back"),
         ("Mouse sensitivity", "[ / ]", ""),
         ("Invert Y", "I", ""),
@@ -62,11 +74,11 @@ public sealed class DesktopDeviceSimulator
     public void Update(GameWorld world, float dt)
     {
         if (core == null || core.World != world) core = new XRDeviceSimulator(world);
-        var c = Read(dt);
+        var c = Read(GameOptions.Of(world), dt);
         core.Update(dt, c);
     }
 
-    SimulatorControls Read(float dt)
+    SimulatorControls Read(GameOptions options, float dt)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool wantCapture = !alt && Raylib.IsWindowFocused();
@@ -77,14 +89,17 @@ public sealed class DesktopDeviceSimulator
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) ShowHelp = !ShowHelp;
-        if (Raylib.IsKeyPressed(KeyboardKey.I)) Settings.InvertY = !Settings.InvertY;
-        if (Raylib.IsKeyPressed(KeyboardKey.LeftBracket)) Settings.MouseSensitivity = MathF.Max(0.02f, Settings.MouseSensitivity / 1.25f);
-        if (Raylib.IsKeyPressed(KeyboardKey.RightBracket)) Settings.MouseSensitivity = MathF.Min(1f, Settings.MouseSensitivity * 1.25f);
+        // The keys change the stored options, so the options page shows the same values.
+        var sensitivity = GameOptions.MouseSensitivity;
+        if (Raylib.IsKeyPressed(KeyboardKey.I)) options.Set(GameOptions.InvertY, !options.IsOn(GameOptions.InvertY));
+        if (Raylib.IsKeyPressed(KeyboardKey.LeftBracket)) options.Set(sensitivity, options.Get(sensitivity) - sensitivity.Step);
+        if (Raylib.IsKeyPressed(KeyboardKey.RightBracket)) options.Set(sensitivity, options.Get(sensitivity) + sensitivity.Step);
+        Settings.ReadFrom(options);
 
         var c = new SimulatorControls();
         Vector2 mouse = cursorCaptured ? Raylib.GetMouseDelta() : Vector2.Zero;
         float invert = Settings.InvertY ? -1f : 1f;
-        c.Look = new Vector2(mouse.X, mouse.Y * invert) * Settings.MouseSensitivity;
+        c.Look = Settings.Look(mouse);
         c.HandMove = new Vector3(mouse.X, -mouse.Y * invert, 0f) * Settings.HandSensitivity
                      + new Vector3(0f, 0f, Raylib.GetMouseWheelMove() * 0.03f);
 
@@ -111,6 +126,7 @@ public sealed class DesktopDeviceSimulator
         c.ToggleHandMode = Down(KeyboardKey.H);
         c.SwitchHand = Down(KeyboardKey.Tab);
         c.Shake = Down(KeyboardKey.R);
+        c.Push = Down(KeyboardKey.Space);
 
         const int pad = 0;
         if (Raylib.IsGamepadAvailable(pad))
@@ -135,7 +151,9 @@ public sealed class DesktopDeviceSimulator
             c.X |= Pad(pad, GamepadButton.RightFaceLeft);
             c.Y |= Pad(pad, GamepadButton.RightFaceUp);
             c.Menu |= Pad(pad, GamepadButton.MiddleRight);
-            c.RightStickClick |= Pad(pad, GamepadButton.RightThumb);
+            // In hand mode the stick that moves the hand pushes it ahead when clicked.
+            if (handMode) c.Push |= Pad(pad, GamepadButton.RightThumb);
+            else c.RightStickClick |= Pad(pad, GamepadButton.RightThumb);
             c.ToggleHandMode |= up && !ls3;
             c.SwitchHand |= up && ls3;
             c.Shake |= Pad(pad, GamepadButton.MiddleLeft);
@@ -181,14 +199,14 @@ public sealed class DesktopDeviceSimulator
 
         if (core?.HandMode == true)
         {
-            string note = core.ActiveHand == XRNode.RightHand ? "HAND MODE: mouse moves the right hand (Tab: left, H: back)" : "HAND MODE: mouse moves the left hand (Tab: right, H: back)";
+            string note = core.ActiveHand == XRNode.RightHand ? "HAND MODE: mouse moves the right hand, Space pushes it (Tab: left, H: back)" : "HAND MODE: mouse moves the left hand, Space pushes it (Tab: right, H: back)";
             Raylib.DrawText(note, 20, h - 40, 20, new Raylib_cs.Color(255, 210, 120, 230));
         }
         else if (!ShowHelp) Raylib.DrawText("F1: controls", w - 140, h - 30, 18, new Raylib_cs.Color(200, 200, 200, 140));
 
         if (!ShowHelp) return;
         const int line = 24, pad = 16;
-        int width = 900, height = pad * 2 + line * (Help.Length + 2);
+        int width = 900, height = pad * 2 + line * (Help.Length + 3);
         int x = (w - width) / 2, y = Math.Max(10, (h - height) / 2);
         Raylib.DrawRectangle(x, y, width, height, new Raylib_cs.Color(10, 10, 14, 215));
         Raylib.DrawRectangleLines(x, y, width, height, new Raylib_cs.Color(120, 120, 140, 255));
@@ -207,5 +225,6 @@ public sealed class DesktopDeviceSimulator
             ty += line;
         }
         Raylib.DrawText("Near things are grabbed with the hand, far ones with its ray.", x + pad, ty + 4, 18, dim);
+        Raylib.DrawText("Push buttons: H, crosshair on the button, hold Space; the fingertip presses it.", x + pad, ty + 4 + line, 18, dim);
     }
 }

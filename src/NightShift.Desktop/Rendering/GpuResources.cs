@@ -17,6 +17,8 @@ sealed unsafe class GpuResources : IDisposable
     readonly Dictionary<NightShift.Host.Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<NightShift.Host.Texture2D, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<NightShift.Host.RenderTexture, RL.RenderTexture2D> renderTextures = new(ReferenceEqualityComparer.Instance);
+    // The releases and clears of each render texture already carried out.
+    readonly Dictionary<NightShift.Host.RenderTexture, (int Releases, int Clears)> renderTextureAsks = new(ReferenceEqualityComparer.Instance);
     readonly Logger log;
     readonly HashSet<string> warned = new();
     byte[] pixelScratch = [];
@@ -205,7 +207,24 @@ sealed unsafe class GpuResources : IDisposable
 
     public RL.RenderTexture2D GetRenderTexture(NightShift.Host.RenderTexture rt)
     {
-        if (!renderTextures.TryGetValue(rt, out var gpu))
+        renderTextureAsks.TryGetValue(rt, out var seen);
+        bool known = renderTextures.TryGetValue(rt, out var gpu);
+        if (known && seen.Releases != rt.ReleaseCount)
+        {
+            // Released by the game: made again below, black.
+            UnloadRenderTexture(gpu);
+            renderTextures.Remove(rt);
+            known = false;
+        }
+        if (known && seen.Clears != rt.ClearCount)
+        {
+            var c = rt.ClearColor;
+            BeginTextureMode(gpu);
+            ClearBackground(new RL.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A)));
+            EndTextureMode();
+        }
+        renderTextureAsks[rt] = (rt.ReleaseCount, rt.ClearCount);
+        if (!known)
         {
             gpu = LoadRenderTexture(rt.Width, rt.Height);
             SetTextureFilter(gpu.Texture, rt.Filter == TextureFilter.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
@@ -241,6 +260,6 @@ sealed unsafe class GpuResources : IDisposable
         foreach (var e in meshes.Values) if (e.Valid) UnloadMesh(e.Gpu);
         foreach (var e in textures.Values) if (e.Gpu.Id != 0) UnloadTexture(e.Gpu);
         foreach (var rt in renderTextures.Values) UnloadRenderTexture(rt);
-        meshes.Clear(); textures.Clear(); renderTextures.Clear();
+        meshes.Clear(); textures.Clear(); renderTextures.Clear(); renderTextureAsks.Clear();
     }
 }

@@ -48,7 +48,7 @@ public static class DeathScene
 
         var canvas = kit.Panel("Death Canvas", new(0, 1.5f, 2f), -Vector3.UnitZ, new Vector2(1200, 700), 800f, new Color(0.02f, 0, 0, 0.85f));
         var name = kit.Text(canvas, "Killer Name", "Unknown", new(0, 230), new(1100, 110), 64, new Color(1f, 0.25f, 0.2f));
-        kit.Text(canvas, "Killed By", "You were killed by", new(0, 310), new(1100, 50), 30, new Color(0.8f, 0.7f, 0.7f));
+        kit.Text(canvas, "Killed By", "Your shift ended. Caught by", new(0, 310), new(1100, 50), 30, new Color(0.8f, 0.7f, 0.7f));
         var message = kit.Text(canvas, "Death Message", "You were killed.", new(0, 20), new(1100, 300), 32, Color.White);
         var button = kit.Button(canvas, "Main Menu Button", "Return to the menu", new(0, -260), new(520, 90), 38);
 

@@ -48,12 +48,13 @@ public static class MenuScene
         var about = Page(world, c, "About Page");
         kit.Text(c, "About Title", "About", new(0, 330), new(1000, 100), 72, Title).Transform.SetParent(about.Transform, false);
         kit.Text(c, "About Text",
-            "You work the night shift in the attic above a haunted facility.\n" +
-            "Vozeza the wolf patrols below: when he comes up, hide.\n" +
-            "Revad the eagle comes to a window: keep its curtains closed.\n" +
-            "The Ruzu za Zore climbs the vent late at night: flash him.\n" +
-            "Shake the flashlight to charge it. Survive until 6 AM.\n\nPress F1 in game for the controls.",
-            new(0, 20), new(1250, 520), 34, Color.White).Transform.SetParent(about.Transform, false);
+            "You keep watch in the attic above a haunted facility, 11 PM to 6 AM.\n" +
+            "Vozeza the wolf patrols below. When he shrieks, hide.\n" +
+            "Revad the eagle comes to a window: keep its curtains shut.\n" +
+            "Late in the night the Ruzu za Zore climbs the vent shaft:\n" +
+            "go up the steps to the grille and flash him.\n" +
+            "Shake the flashlight to charge it. F1 in game: controls.",
+            new(0, 30), new(1300, 500), 44, Color.White).Transform.SetParent(about.Transform, false);
         var aboutBack = Button(kit, c, about, "About Back", "Back", new(0, -330));
         Button(kit, c, about, "Credits Button", "Credits", new(0, -235)).OnClick.AddListener(() => SceneTransitionManager.GoTo(world, SceneIndex.Credits));
         menu.about = about;

@@ -10,7 +10,7 @@ public static class SceneList
         void Register(int index, string name, SceneBuilder build) => scenes.Register(index, name, UiSoundsPart.WithUiSounds(build));
         Register(SceneIndex.Boot, SceneIndex.BootName, SplashScene.Build);
         Register(SceneIndex.MainMenu, SceneIndex.MainMenuName, MenuScene.Build);
-        Register(SceneIndex.Tutorial, SceneIndex.TutorialName, StandInRoom.Builder("The Tutorial"));
+        Register(SceneIndex.Tutorial, SceneIndex.TutorialName, TutorialScene.Build);
         Register(SceneIndex.Attic, SceneIndex.AtticName, AtticScene.Build);
         Register(SceneIndex.Facility, SceneIndex.FacilityName, StandInRoom.Builder("The Facility"));
         Register(SceneIndex.Death, SceneIndex.DeathName, DeathScene.Build);
@@ -18,5 +18,7 @@ public static class SceneList
         Register(SceneIndex.Showcase, SceneIndex.ShowcaseName, ShowcaseScene.Build);
         Register(SceneIndex.ScannerRoom, SceneIndex.ScannerRoomName, ScannerRoomScene.Build);
         Register(SceneIndex.SystemsRoom, SceneIndex.SystemsRoomName, SystemsRoomScene.Build);
+        Register(SceneIndex.PuzzleRoom, SceneIndex.PuzzleRoomName, PuzzleRoomScene.Build);
+        Register(SceneIndex.PuzzleAnnex, SceneIndex.PuzzleAnnexName, PuzzleAnnexScene.Build);
     }
 }

@@ -16,6 +16,9 @@ public static class SceneIndex
     public const int Showcase = 9;
     public const int ScannerRoom = 10;
     public const int SystemsRoom = 12;
+    /// <summary>Test rooms: the orbs, the body inventory and the portal; the annex it leads to, with the button wall and the impossible door.</summary>
+    public const int PuzzleRoom = 11;
+    public const int PuzzleAnnex = 19;
 
     /// <summary>The first playable level; the menu's level button at position p starts build index p + FirstLevel.</summary>
     public const int FirstLevel = Tutorial;
@@ -30,4 +33,6 @@ public static class SceneIndex
     public const string ShowcaseName = "9 Showcase";
     public const string ScannerRoomName = "10 Scanner Room";
     public const string SystemsRoomName = "12 Systems Room";
+    public const string PuzzleRoomName = "11 Puzzle Room";
+    public const string PuzzleAnnexName = "19 Puzzle Annex";
 }

@@ -56,7 +56,7 @@ public sealed class CopyContext
         foreach (var (t, c) in pairs)
         {
             try { c.CopyFrom(t, this); }
-            catch (Exception e) { world.Log.Error($"Copying {t.GetType().Name} of '{t.SceneObject.Name}' failed: {e.Message}"); }
+            catch (Exception e) { world.Log.Error($"Copying {t.GetType().Name} of '{t.SceneObject.Name}' failed: {e}"); }
             c.Enabled = t.Enabled;
             world.Lifecycle.OnComponentAdded(c);
         }

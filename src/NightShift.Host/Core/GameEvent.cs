@@ -23,7 +23,7 @@ public class GameEvent : IGameEvent
         foreach (var l in listeners.ToArray())
         {
             try { l(); }
-            catch (Exception e) { GameWorld.CurrentOrNull?.Log.Error($"Event listener failed: {e}"); }
+            catch (Exception e) { HandlerNames.ReportError(GameWorld.CurrentOrNull?.Log, $"Event listener {HandlerNames.Describe(l)} failed: {e}"); }
         }
     }
 }
@@ -45,7 +45,7 @@ public class GameEvent<T> : IGameEvent
         foreach (var l in listeners.ToArray())
         {
             try { l(arg); }
-            catch (Exception e) { GameWorld.CurrentOrNull?.Log.Error($"Event listener failed: {e}"); }
+            catch (Exception e) { HandlerNames.ReportError(GameWorld.CurrentOrNull?.Log, $"Event listener {HandlerNames.Describe(l)} failed: {e}"); }
         }
     }
 }

@@ -113,17 +113,20 @@ public sealed class NavMesh
     // build runs on another core meanwhile. Every use of the mesh waits for it first, so nothing ever
     // sees a half-built mesh; a build that failed there is done again where it is needed.
     Task? building;
-    bool buildFailed;
+    Exception? buildError;
+    Logger? buildLog;
 
     /// <summary>Starts building in the background when the mesh is out of date (the first query waits for it).</summary>
     public void BuildSoon()
     {
         Settle();
         if (!dirty) return;
+        // The log is not for other threads: a failure is kept and told on the game's thread.
+        buildLog = GameWorld.CurrentOrNull?.Log;
         building = Task.Run(() =>
         {
             try { BuildNow(); }
-            catch (Exception) { buildFailed = true; }
+            catch (Exception e) { buildError = e; }
         });
     }
 
@@ -132,7 +135,13 @@ public sealed class NavMesh
         if (building == null) return;
         building.Wait();
         building = null;
-        if (buildFailed) { buildFailed = false; dirty = true; }
+        if (buildError is { } e)
+        {
+            buildError = null;
+            dirty = true;
+            string line = $"Navigation mesh: the background build of {areas.Count} areas and {obstacles.Count} obstacles failed ({HandlerNames.OneLine(e)}); it is built again on its next use.";
+            if (buildLog != null) buildLog.Error(line); else Console.Error.WriteLine("[error] " + line);
+        }
     }
 
     void BuildNow()

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace NightShift.Host;
 
 /// <summary>
-/// The physics of a world: queries, trigger events, rigid bodies, the character controller and
-/// sliding joints.
+/// The physics of a world: queries, trigger events, rigid bodies, the character controller,
+/// sliding joints and the kinematic hands that press them.
 /// <para>Queries: when no mask is given, ray and line casts test every layer but "Ignore Raycast"
 /// (<see cref="LayerMask.DefaultRaycastLayers"/>), and they skip trigger volumes unless asked with
 /// <see cref="QueryTriggers.Collide"/>, so a hiding zone or reset zone never blocks a flashlight ray.
@@ -14,7 +14,7 @@ namespace NightShift.Host;
 /// or call <see cref="SyncTransforms"/> when a query must see an object moved earlier in the same phase.</para>
 /// </summary>
 // Registration, shape caching, the frame hooks and joints live here; queries, contacts, the solver,
-// the character controller and triggers each have a PhysicsWorld.*.cs file of their own.
+// the character controller, triggers and joint pressers each have a PhysicsWorld.*.cs file of their own.
 public sealed partial class PhysicsWorld : WorldSystem
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
@@ -255,6 +255,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         Simulate(dt);
         for (int i = 0; i < joints.Count; i++)
             if (joints[i].IsActiveAndEnabled) ConstrainJoint(joints[i], dt);
+        if (pressers.Count > 0) PressJoints();
         SyncTransforms();
         UpdateTriggers();
         syncNeeded = true;

@@ -35,6 +35,20 @@ public sealed class RenderWorld : WorldSystem
     /// <summary>Exponential fog density per metre; 0 turns fog off.</summary>
     public float FogDensity { get; set; }
 
+    /// <summary>The render texture that <see cref="ClearActiveRenderTexture"/> clears (null: none).</summary>
+    public RenderTexture? ActiveRenderTexture { get; set; }
+
+    /// <summary>
+    /// Clears the active render texture to a colour (its depth too when asked) before it is next shown
+    /// or drawn into; with no active texture nothing happens. The renderer does the clearing.
+    /// </summary>
+    public void ClearActiveRenderTexture(bool clearDepth, bool clearColor, Color color)
+    {
+        if (ActiveRenderTexture == null || (!clearDepth && !clearColor)) return;
+        // A depth-only clear leaves the picture as it was: the renderer keeps no depth of a shown texture.
+        if (clearColor) ActiveRenderTexture.RequestClear(clearDepth, color);
+    }
+
     public Camera? MainCamera
     {
         get
@@ -72,6 +86,7 @@ public sealed class RenderWorld : WorldSystem
 
     protected internal override void SceneUnloaded(Scene scene)
     {
+        ActiveRenderTexture = null;
         SkyMaterial = null;
         FogDensity = 0f;
     }

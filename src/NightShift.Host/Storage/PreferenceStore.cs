@@ -1,45 +1,139 @@
-using System.Text;
-using System.Text.Json;
-
 namespace NightShift.Host;
+
+/// <summary>Whether and why a preference store saves.</summary>
+public enum PreferenceAccess
+{
+    /// <summary>Lives in memory only; a flush keeps nothing.</summary>
+    Memory,
+    /// <summary>This run owns the data folder and saves there.</summary>
+    Saving,
+    /// <summary>Opened only to read, on purpose: nothing is written.</summary>
+    ReadOnly,
+    /// <summary>Another running game owns the data folder: its saves are read, this run saves nothing.</summary>
+    Busy,
+    /// <summary>The data folder or the file cannot be saved to (see <see cref="PreferenceStore.Problem"/>): whatever could be read is, nothing is saved.</summary>
+    Unusable,
+}
 
 /// <summary>
 /// The game's only save: a flat map from text keys to 32-bit integers or texts, kept in one JSON file.
-/// A flush writes a temporary file, syncs it to disk and renames it over the old one, so what was
-/// flushed survives the process being killed at any moment. A file that cannot be read is moved
-/// aside (never deleted), reported once, and the store starts empty.
+/// A flush writes a temporary file of its own name, syncs it, renames it over the old one and syncs the
+/// folder, so what was flushed survives the process being killed at any moment.
+///
+/// One running game owns a data folder at a time (<see cref="PreferenceAccess"/>); a second one reads
+/// but never writes, so it can neither overwrite the first one's saves nor call a file it sees being
+/// replaced damaged. A damaged file keeps every entry that can be read; the original is set aside under
+/// a name of its own (never overwritten), reported once, and the game starts with what was kept.
+/// Only regular files of at most <see cref="MaxFileBytes"/> are read; anything else in the file's place
+/// is set aside unread.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
 
-    readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
-    readonly Logger log;
+    /// <summary>The largest file read as preferences: a full save is a few kilobytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
-    PreferenceStore(string? path, Logger log)
+    readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    readonly List<string> sortedKeys = new();
+    readonly Logger log;
+    DataFolderLock? folderLock;
+    bool disposed, toldNotSaving, toldNoSync;
+
+    PreferenceStore(string? path, Logger log, PreferenceAccess access)
     {
         FilePath = path;
         this.log = log;
+        Access = access;
     }
 
     /// <summary>The store's file, or null for a store that lives only in memory.</summary>
     public string? FilePath { get; }
 
+    public PreferenceAccess Access { get; private set; }
+
+    /// <summary>Whether a flush reaches the disk.</summary>
+    public bool SavesToDisk => Access == PreferenceAccess.Saving && !disposed;
+
+    /// <summary>Why this store does not save to its folder, in words for the player; null when it does (or lives in memory).</summary>
+    public string? Problem { get; private set; }
+
     /// <summary>True when something changed since the last flush.</summary>
     public bool IsDirty { get; private set; }
 
-    /// <summary>Number of flushes that reached the disk (or would have, in memory).</summary>
+    /// <summary>Number of flushes asked for (whether or not they could reach the disk).</summary>
     public int FlushCount { get; private set; }
 
-    public static PreferenceStore InMemory(Logger log) => new(null, log);
+    public static PreferenceStore InMemory(Logger log) => new(null, log, PreferenceAccess.Memory);
 
-    /// <summary>Opens the store in <paramref name="directory"/>, or in the user's data directory when null.</summary>
-    public static PreferenceStore Open(string? directory, Logger log)
+    /// <summary>
+    /// Opens the store in <paramref name="directory"/>, or in the user's data directory when null, and
+    /// takes the folder for this run. With <paramref name="readOnly"/> the folder is only read: nothing
+    /// there is created, changed or locked. Never throws: a folder that cannot be used is reported in
+    /// <see cref="Problem"/> and the log, and the store then saves nothing.
+    /// </summary>
+    public static PreferenceStore Open(string? directory, Logger log, bool readOnly = false)
     {
         string dir = directory ?? DefaultDataDirectory();
-        var store = new PreferenceStore(Path.Combine(dir, FileName), log);
+        string? bad = FolderProblem(dir);
+        if (bad != null)
+        {
+            var unusable = new PreferenceStore(null, log, PreferenceAccess.Unusable) { Problem = bad };
+            log.Error($"Preferences cannot be kept: {bad}. This run saves nothing.");
+            return unusable;
+        }
+        dir = Path.GetFullPath(dir);
+        string path = Path.Combine(dir, FileName);
+        if (readOnly)
+        {
+            var ro = new PreferenceStore(path, log, PreferenceAccess.ReadOnly);
+            ro.Load();
+            return ro;
+        }
+
+        PreferenceStore store;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var outcome = DataFolderLock.TryTake(dir, out var taken, out string detail);
+            store = outcome switch
+            {
+                DataFolderLock.Outcome.Taken => new PreferenceStore(path, log, PreferenceAccess.Saving) { folderLock = taken },
+                DataFolderLock.Outcome.Busy => new PreferenceStore(path, log, PreferenceAccess.Busy)
+                {
+                    Problem = $"the data folder '{dir}' is in use by another running NightShift ({detail})",
+                },
+                _ => new PreferenceStore(path, log, PreferenceAccess.Unusable) { Problem = $"the data folder '{dir}' cannot be written ({detail})" },
+            };
+            if (outcome == DataFolderLock.Outcome.Taken && detail.Length > 0) log.Warning($"Data folder '{dir}': {detail}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            store = new PreferenceStore(path, log, PreferenceAccess.Unusable) { Problem = $"the data folder '{dir}' cannot be created ({e.Message})" };
+        }
+        if (store.Access == PreferenceAccess.Busy)
+            log.Warning($"Preferences: {store.Problem}. This run reads its saves but saves nothing.");
+        else if (store.Access == PreferenceAccess.Unusable)
+            log.Error($"Preferences: {store.Problem}. This run saves nothing.");
+        if (store.SavesToDisk) store.RemoveStaleTemporaryFiles();
         store.Load();
+        if (SaveFiles.NativeProblem is string native)
+            log.Warning($"Preferences: the C library's file calls cannot be used ({native}); portable checks stand in, which cannot tell a named pipe from a file.");
         return store;
+    }
+
+    /// <summary>What makes <paramref name="dir"/> unusable as a folder before anything is tried there, or null.</summary>
+    public static string? FolderProblem(string dir, string what = "the data folder")
+    {
+        if (string.IsNullOrWhiteSpace(dir)) return $"{what} path is empty";
+        string full;
+        try { full = Path.GetFullPath(dir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{what} path '{dir}' is not a valid path ({e.Message})";
+        }
+        if (File.Exists(full)) return $"{what} path '{dir}' is a file, not a folder";
+        return null;
     }
 
     /// <summary>$XDG_DATA_HOME/NightShift (or ~/.local/share/NightShift) on Linux, the application data folder elsewhere.</summary>
@@ -78,135 +172,187 @@ public sealed class PreferenceStore
 
     public void FlushIfDirty() { if (IsDirty) Flush(); }
 
-    /// <summary>Writes every value to disk atomically and durably.</summary>
+    /// <summary>Writes every value to disk atomically and durably (when this run saves; otherwise says once that it does not).</summary>
     public void Flush()
     {
         FlushCount++;
         IsDirty = false;
-        if (FilePath == null) return;
+        if (FilePath == null && Access == PreferenceAccess.Memory) return;
+        if (!SavesToDisk)
+        {
+            if (!toldNotSaving)
+            {
+                toldNotSaving = true;
+                string why = disposed ? "the store was closed" : Access == PreferenceAccess.ReadOnly ? "this run was started without saving" : Problem ?? "this run does not save";
+                log.Warning($"Preferences not saved: {why}.");
+            }
+            return;
+        }
         string dir = Path.GetDirectoryName(FilePath)!;
-        string tmp = FilePath + ".tmp";
+        // A name of this writer's own: two writers never share a temporary file.
+        string tmp = $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
-            Directory.CreateDirectory(dir);
-            byte[] bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            byte[] bytes = PreferenceFormat.Serialize(values, sortedKeys);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, FilePath, overwrite: true);
-            SyncDirectory(dir);
+            File.Move(tmp, FilePath!, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             IsDirty = true;
             log.Error($"Preferences could not be saved to '{FilePath}': {e.Message}");
+            RemoveTemporaryFile(tmp);
+            return;
+        }
+        string? syncProblem = SaveFiles.SyncDirectory(dir);
+        if (syncProblem != null && !toldNoSync)
+        {
+            toldNoSync = true;
+            log.Warning($"Preferences saved to '{FilePath}', but its folder could not be synced ({syncProblem}): a power cut right now could undo the save.");
         }
     }
 
-    static void SyncDirectory(string dir)
+    void RemoveTemporaryFile(string tmp)
     {
-        // Makes the rename itself durable on Linux; other systems do not let a directory be opened.
-        if (!OperatingSystem.IsLinux()) return;
+        try { if (File.Exists(tmp)) File.Delete(tmp); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Preferences: the unfinished save '{tmp}' could not be removed: {e.Message}");
+        }
+    }
+
+    // A run killed mid-save leaves its temporary file; the folder's owner clears them.
+    void RemoveStaleTemporaryFiles()
+    {
+        string dir = Path.GetDirectoryName(FilePath)!;
         try
         {
-            using var h = File.OpenHandle(dir, FileMode.Open, FileAccess.Read);
-            RandomAccess.FlushToDisk(h);
+            foreach (var tmp in Directory.EnumerateFiles(dir, FileName + ".*tmp"))
+                if (tmp.EndsWith(".tmp", StringComparison.Ordinal)) RemoveTemporaryFile(tmp);
         }
-        catch (Exception) { /* best effort */ }
-    }
-
-    readonly List<string> sortedKeys = new();
-
-    byte[] Serialize()
-    {
-        sortedKeys.Clear();
-        bool plain = true;
-        foreach (var (k, v) in values)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            sortedKeys.Add(k);
-            plain &= IsPlain(k) && (v is int || IsPlain((string)v));
+            log.Warning($"Preferences: unfinished saves in '{dir}' could not be listed: {e.Message}");
         }
-        sortedKeys.Sort(StringComparer.Ordinal);
-        return plain ? WritePlain() : WriteEscaped();
-    }
-
-    // The JSON writer costs tens of milliseconds the first time a run saves (mid-level, when an
-    // achievement unlocks), so texts that need no escaping are written directly, byte for byte as
-    // the writer would lay them out.
-    static bool IsPlain(string s)
-    {
-        foreach (char c in s)
-            if (c < 0x20 || c > 0x7E || c is '"' or '\\' or '<' or '>' or '&' or '\'' or '+' or '`') return false;
-        return true;
-    }
-
-    byte[] WritePlain()
-    {
-        string nl = Environment.NewLine;
-        var sb = new StringBuilder(64 + 48 * sortedKeys.Count);
-        sb.Append('{').Append(nl).Append("  \"version\": 1,").Append(nl).Append("  \"values\": {");
-        for (int i = 0; i < sortedKeys.Count; i++)
-        {
-            string k = sortedKeys[i];
-            sb.Append(i == 0 ? "" : ",").Append(nl).Append("    \"").Append(k).Append("\": {").Append(nl).Append("      ");
-            if (values[k] is int n) sb.Append("\"int\": ").Append(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            else sb.Append("\"text\": \"").Append((string)values[k]).Append('"');
-            sb.Append(nl).Append("    }");
-        }
-        if (sortedKeys.Count > 0) sb.Append(nl).Append("  ");
-        sb.Append('}').Append(nl).Append('}');
-        return Encoding.UTF8.GetBytes(sb.ToString());
-    }
-
-    byte[] WriteEscaped()
-    {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteStartObject("values");
-            foreach (var k in sortedKeys)
-            {
-                w.WriteStartObject(k);
-                if (values[k] is int i) w.WriteNumber("int", i); else w.WriteString("text", (string)values[k]);
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
     }
 
     void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
+        if (FilePath == null) return;
+        bool owner = SavesToDisk;
+        var link = LinkTarget(FilePath);
+        var read = SaveFiles.ReadRegular(FilePath, MaxFileBytes);
+        switch (read.Status)
+        {
+            case ReadStatus.Missing when link == null:
+                return;
+            case ReadStatus.Read:
+                break;
+            default:
+                string what = read.Status switch
+                {
+                    ReadStatus.Missing => $"is a symbolic link to '{link}', which does not exist",
+                    ReadStatus.NotAFile => link == null ? $"is {read.Detail}, not a file" : $"is a symbolic link to '{link}', which is {read.Detail}, not a file",
+                    ReadStatus.TooLarge => $"is too large to be preferences ({read.Detail}, at most {MaxFileBytes} read)",
+                    _ => $"cannot be read ({read.Detail})",
+                };
+                SetAsideUnread(what, owner);
+                return;
+        }
+
+        var parsed = PreferenceFormat.Parse(read.Bytes);
+        foreach (var (k, v) in parsed.Values) values[k] = v;
+
+        if (link != null && owner)
+        {
+            // A save replaces the file by renaming a new one over it: that would replace the link by a
+            // plain file and leave what it points to stale. Its saves are read; nothing is written.
+            Release(PreferenceAccess.Unusable,
+                $"the preferences file '{FilePath}' is a symbolic link to '{link}' and saves are written only to a plain file; replace the link by the file it points to");
+            log.Error($"Preferences: {Problem}. This run reads its saves but saves nothing.");
+            owner = false;
+        }
+        if (!parsed.Damaged) return;
+
+        string dropped = DroppedText(parsed);
+        string kept = $"kept {parsed.Values.Count} entr{(parsed.Values.Count == 1 ? "y" : "ies")}";
+        if (!owner)
+        {
+            log.Warning($"Preferences file '{FilePath}' is damaged ({parsed.Problem ?? "some entries are unreadable"}); {kept}{dropped}. It is left as it is: this run does not save.");
+            return;
+        }
+        string aside;
+        try { aside = "the original is kept as '" + SaveFiles.SetAside(FilePath, copy: true) + "'"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            aside = $"the original could not be copied aside ({e.Message})";
+        }
+        log.Error($"Preferences file '{FilePath}' is damaged ({parsed.Problem ?? "some entries are unreadable"}); {kept}{dropped}; {aside}.");
+        // The file is rewritten with what was kept at once, so the next start reads it clean.
+        IsDirty = true;
+        Flush();
+        FlushCount = 0;
+    }
+
+    void SetAsideUnread(string what, bool owner)
+    {
+        if (!owner)
+        {
+            log.Error($"Preferences file '{FilePath}' {what}; it is left as it is and this run starts with empty preferences.");
+            return;
+        }
+        string aside;
+        try { aside = "moved aside as '" + SaveFiles.SetAside(FilePath!, copy: false) + "'"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left where it is, it would be replaced by the next save: this run saves nothing instead.
+            Release(PreferenceAccess.Unusable, $"the preferences file '{FilePath}' {what} and could not be moved aside ({e.Message})");
+            log.Error($"Preferences: {Problem}. This run starts with empty preferences and saves nothing.");
+            return;
+        }
+        log.Error($"Preferences file '{FilePath}' {what}; {aside}, starting with empty preferences.");
+    }
+
+    static string DroppedText(ParsedPreferences parsed)
+    {
+        if (parsed.Dropped.Count == 0) return "";
+        const int named = 10;
+        var names = parsed.Dropped.Take(named).Select(d => $"'{d.Key}' ({d.Why})");
+        string more = parsed.Dropped.Count > named ? $" and {parsed.Dropped.Count - named} more" : "";
+        return $", dropped {parsed.Dropped.Count}: {string.Join(", ", names)}{more}";
+    }
+
+    static string? LinkTarget(string path)
+    {
         try
         {
-            byte[] bytes = File.ReadAllBytes(FilePath);
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var vals) || vals.ValueKind != JsonValueKind.Object)
-                throw new FormatException("no 'values' object");
-            var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var p in vals.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"entry '{p.Name}' is not an object");
-                if (p.Value.TryGetProperty("int", out var iv) && iv.TryGetInt32(out int i)) loaded[p.Name] = i;
-                else if (p.Value.TryGetProperty("text", out var sv) && sv.ValueKind == JsonValueKind.String) loaded[p.Name] = sv.GetString()!;
-                else throw new FormatException($"entry '{p.Name}' has no int or text value");
-            }
-            foreach (var (k, v) in loaded) values[k] = v;
+            var info = new FileInfo(path);
+            if (info.LinkTarget == null) return null;
+            try { return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.LinkTarget; }
+            catch (IOException) { return info.LinkTarget; } // a loop of links
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException)
-        {
-            string aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(FilePath, aside, overwrite: true); }
-            catch (Exception) { aside = "(could not be moved)"; }
-            log.Error($"Preferences file '{FilePath}' is damaged ({e.Message}); kept as '{aside}', starting with empty preferences.");
-            values.Clear();
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    void Release(PreferenceAccess access, string problem)
+    {
+        Access = access;
+        Problem = problem;
+        folderLock?.Dispose();
+        folderLock = null;
+    }
+
+    /// <summary>Saves what is unsaved and gives the data folder up for the next run.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        FlushIfDirty();
+        disposed = true;
+        folderLock?.Dispose();
+        folderLock = null;
     }
 }

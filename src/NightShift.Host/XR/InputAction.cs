@@ -106,6 +106,6 @@ public sealed class InputAction
     {
         if (handler == null) return;
         try { handler(this); }
-        catch (Exception e) { system?.World.Log.Error($"Input action '{Name}' callback failed: {e}"); }
+        catch (Exception e) { HandlerNames.ReportError(system?.World.Log, $"Input action '{Name}' callback {HandlerNames.Describe(handler)} failed: {e}"); }
     }
 }

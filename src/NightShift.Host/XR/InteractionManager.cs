@@ -369,6 +369,8 @@ public sealed class XRInteractionManager : WorldSystem
     void UpdatePokeSelect(XRPokeInteractor p)
     {
         Vector3 tip = p.AttachTransform.Position;
+        Vector3? lastTip = p.lastTip;
+        p.lastTip = tip;
         for (int k = p.selected.Count - 1; k >= 0; k--)
         {
             if (k >= p.selected.Count) continue;
@@ -382,6 +384,9 @@ public sealed class XRInteractionManager : WorldSystem
         {
             if (!p.CanSelect(h)) continue;
             float d = h.DistanceTo(tip);
+            // A press is the tip coming into contact: a button that appears (or is unlocked) under a
+            // resting finger is not pressed until the finger leaves it and comes back.
+            if (lastTip is Vector3 last && h.DistanceTo(last) <= p.Radius) continue;
             if (d <= p.Radius && d < bestDist) { bestDist = d; best = h; }
         }
         if (best != null) SelectEnter(p, best);

@@ -56,11 +56,29 @@ public abstract class XRBaseInteractor : Component
     /// <summary>Angular velocity of the attach point, radians per second (given to a thrown object).</summary>
     public Vector3 AngularVelocity { get; private set; }
 
-    /// <summary>May this interactor hover the interactable? Subclasses add filters.</summary>
-    public virtual bool CanHover(XRBaseInteractable interactable) => interactable.IsActiveAndEnabled;
+    /// <summary>Filters every hover must pass (a socket that takes only some tags).</summary>
+    public List<IXRHoverFilter> HoverFilters { get; } = new();
 
-    /// <summary>May this interactor select the interactable? Subclasses add filters.</summary>
-    public virtual bool CanSelect(XRBaseInteractable interactable) => interactable.IsActiveAndEnabled;
+    /// <summary>Filters every selection must pass.</summary>
+    public List<IXRSelectFilter> SelectFilters { get; } = new();
+
+    /// <summary>May this interactor hover the interactable? Subclasses add tests; the hover filters have the last word.</summary>
+    public virtual bool CanHover(XRBaseInteractable interactable)
+    {
+        if (!interactable.IsActiveAndEnabled) return false;
+        for (int i = 0; i < HoverFilters.Count; i++)
+            if (!HoverFilters[i].Process(this, interactable)) return false;
+        return true;
+    }
+
+    /// <summary>May this interactor select the interactable? Subclasses add tests; the select filters have the last word.</summary>
+    public virtual bool CanSelect(XRBaseInteractable interactable)
+    {
+        if (!interactable.IsActiveAndEnabled) return false;
+        for (int i = 0; i < SelectFilters.Count; i++)
+            if (!SelectFilters[i].Process(this, interactable)) return false;
+        return true;
+    }
 
     protected internal override void OnEnable() => World.GetSystem<XRInteractionManager>().Register(this);
 

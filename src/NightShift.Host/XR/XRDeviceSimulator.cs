@@ -15,6 +15,9 @@ public struct SimulatorControls
     public bool A, B, X, Y, Menu, RightStickClick;
     public bool ToggleHandMode, SwitchHand, Shake;
 
+    /// <summary>Held in hand mode: the moved hand reaches its fingertip to what the crosshair is on, as a finger pressing a button does.</summary>
+    public bool Push;
+
     /// <summary>Hand-mode motion of the active hand this frame, metres in the head's space (x right, y up, z forward).</summary>
     public Vector3 HandMove;
 }
@@ -23,7 +26,8 @@ public struct SimulatorControls
 /// The desktop's simulated headset and controllers: the mouse turns the head, the hands rest in front
 /// of the face and point their rays at the crosshair, a grip pressed while looking at something within
 /// arm's reach puts that hand on it (so near things are grabbed directly and far ones by the ray), and
-/// in hand mode the mouse moves one hand in 3D. Runs headless, so the desktop mapping is testable.
+/// in hand mode the mouse moves one hand in 3D and the push control reaches its fingertip to what the
+/// crosshair is on (a finger pressing a button). Runs headless, so the desktop mapping is testable.
 /// </summary>
 public sealed class XRDeviceSimulator
 {
@@ -32,8 +36,9 @@ public sealed class XRDeviceSimulator
     readonly XRPose[] reachPose = new XRPose[2];
     readonly bool[] gripWas = new bool[2];
     readonly XRPose[] defaultRest = new XRPose[2];
-    bool toggleWas, switchWas;
-    float eye;
+    bool toggleWas, switchWas, pushAimed;
+    float eye, push;
+    Vector3 pushAim;
 
     public XRDeviceSimulator(GameWorld world, float eyeHeight = 1.6f)
     {
@@ -56,10 +61,26 @@ public sealed class XRDeviceSimulator
     /// <summary>The hand the mouse moves in hand mode.</summary>
     public XRNode ActiveHand { get; private set; } = XRNode.RightHand;
 
-    public float CrouchEyeHeight { get; set; } = 0.95f;
+    /// <summary>The eyes' height when crouching: low enough for the body to fit under a desk (its top at about 0.8 m).</summary>
+    public float CrouchEyeHeight { get; set; } = 0.55f;
 
     /// <summary>How far from the eyes a hand reaches out to grab directly.</summary>
     public float ArmReach { get; set; } = 0.8f;
+
+    /// <summary>How far the moved hand reaches, at most, while the push control is held in hand mode.</summary>
+    public float PushReach { get; set; } = 0.45f;
+
+    /// <summary>How far past the surface under the crosshair the pushed fingertip goes.</summary>
+    public float PushDepth { get; set; } = 0.03f;
+
+    /// <summary>How far in front of that surface the fingertip turns to go along the line of sight.</summary>
+    public float PushApproach { get; set; } = 0.06f;
+
+    /// <summary>Seconds the hand takes to reach all the way ahead (and to come back).</summary>
+    public float PushTime { get; set; } = 0.25f;
+
+    /// <summary>How far ahead the moved hand is pushed now, 0..1.</summary>
+    public float PushAmount => push;
 
     /// <summary>The world point under the crosshair this frame (where the hands' rays converge).</summary>
     public Vector3 AimPoint { get; private set; }
@@ -120,6 +141,8 @@ public sealed class XRDeviceSimulator
         Devices.Set(XRNode.LeftHand, XRControl.SecondaryButton, c.Y ? 1 : 0);
         Devices.Set(XRNode.LeftHand, XRControl.MenuButton, c.Menu ? 1 : 0);
 
+        push = MathUtil.MoveTowards(push, HandMode && c.Push ? 1f : 0f, dt / MathF.Max(PushTime, 1e-3f));
+        if (push <= 0f) pushAimed = false; // the next push aims afresh
         if (HandMode)
         {
             var rest = Devices.GetRestOffset(ActiveHand);
@@ -160,6 +183,14 @@ public sealed class XRDeviceSimulator
         return false;
     }
 
+    // The rig, found again only when the scene changed it: looking it up every frame allocates.
+    XROrigin? origin;
+    XROrigin? Origin()
+    {
+        if (origin == null || origin.IsDestroyed || !origin.IsActiveAndEnabled) origin = world.FindFirst<XROrigin>();
+        return origin;
+    }
+
     XRController? ControllerOf(XRNode node)
     {
         var controllers = world.GetSystem<XRInteractionManager>().Controllers;
@@ -170,7 +201,7 @@ public sealed class XRDeviceSimulator
 
     void AimHands(float dt, in SimulatorControls c)
     {
-        var space = world.FindFirst<XROrigin>()?.TrackingSpace;
+        var space = Origin()?.TrackingSpace;
         var head = Devices.GetPose(XRNode.Head);
         Vector3 fwd = MathUtil.Rotate(head.Rotation, Vector3.UnitZ);
 
@@ -210,9 +241,28 @@ public sealed class XRDeviceSimulator
             // Rest: the hand in front of the face, its ray on the crosshair (or straight ahead while moved by hand).
             Vector3 restPos = head.Then(rest).Position;
             Quaternion restRot = moving ? head.Rotation : MathUtil.LookRotation(aim - restPos, MathUtil.Rotate(head.Rotation, Vector3.UnitY));
+            var ctrl = ControllerOf(node);
+            if (moving && push > 0f)
+            {
+                // The push takes the index fingertip to what the crosshair was on when it began (kept: a button
+                // that gives way must not draw the finger after it): up to just in front of it, then along the
+                // line of sight a little past its surface, so the finger meets it head-on and stays on it.
+                if (!pushAimed) { pushAim = aim; pushAimed = true; }
+                Vector3 tipLocal = ctrl?.GetComponentInChildren<XRPokeInteractor>()?.Transform.LocalPosition ?? Vector3.Zero;
+                Vector3 tip = restPos + MathUtil.Rotate(restRot, tipLocal);
+                Vector3 sight = MathUtil.Normalized(pushAim - head.Position);
+                Vector3 before = pushAim - sight * PushApproach, past = pushAim + sight * PushDepth;
+                float first = Vector3.Distance(tip, before), second = PushApproach + PushDepth;
+                if (first + second <= PushReach)
+                {
+                    float along = push * (first + second);
+                    Vector3 at = along <= first ? Vector3.Lerp(tip, before, first > 1e-5f ? along / first : 1f) : Vector3.Lerp(before, past, (along - first) / second);
+                    restPos += at - tip;
+                }
+                else restPos += MathUtil.Normalized(pushAim - tip) * (PushReach * push); // out of reach: as far as the arm goes
+            }
             var restPose = new XRPose(restPos, restRot);
 
-            var ctrl = ControllerOf(node);
             if (pressed && !moving && AimInReach && ctrl != null && !ctrl.IsHolding)
             {
                 // Reach: put the hand's grab point on the aimed spot, just short of its surface.

@@ -61,8 +61,13 @@ public sealed class XRInputSystem : WorldSystem
     public void Recenter()
     {
         RecenterCount++;
-        try { Recentered?.Invoke(); }
-        catch (Exception e) { World.Log.Error($"Recentre handler failed: {e}"); }
+        if (Recentered == null) return;
+        // Each handler on its own, so one that fails neither hides which it was nor stops the others.
+        foreach (var h in Recentered.GetInvocationList())
+        {
+            try { ((Action)h)(); }
+            catch (Exception e) { World.Log.Error($"Recentre handler {HandlerNames.Describe(h)} failed: {e}"); }
+        }
     }
 
     internal void Register(InputAction a) { if (!actions.Contains(a)) actions.Add(a); }

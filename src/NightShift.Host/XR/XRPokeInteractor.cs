@@ -1,3 +1,4 @@
+using System.Numerics;
 
 namespace NightShift.Host;
 
@@ -15,4 +16,13 @@ public sealed class XRPokeInteractor : XRBaseInteractor
 
     /// <summary>The pointer id this fingertip drives in the <see cref="UiSystem"/>.</summary>
     public int UiPointerId { get; internal set; }
+
+    /// <summary>Where the tip was at the last press test (null before the first, and after a disable).</summary>
+    internal Vector3? lastTip;
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        lastTip = null;
+    }
 }

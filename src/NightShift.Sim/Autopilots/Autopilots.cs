@@ -14,7 +14,7 @@ public interface IAutopilot
 
 public static class Autopilots
 {
-    public static readonly string[] Names = ["idle", "survive", "monkey", "chase", "collect", "scanner", "hands"];
+    public static readonly string[] Names = ["idle", "survive", "monkey", "chase", "collect", "scanner", "hands", "puzzles", "tutorial"];
 
     public static IAutopilot Create(string name, GameWorld world, float frameStep) => name switch
     {
@@ -25,6 +25,8 @@ public static class Autopilots
         "collect" => new CollectAutopilot(world, frameStep),
         "scanner" => new ScannerAutopilot(world, frameStep),
         "hands" => new HandsAutopilot(world, frameStep),
+        "puzzles" => new PuzzlesAutopilot(world, frameStep),
+        "tutorial" => new TutorialAutopilot(world, frameStep),
         _ => throw new ArgumentException($"unknown autopilot '{name}' ({string.Join(", ", Names)})"),
     };
 }

@@ -21,7 +21,7 @@ public sealed class CollectAutopilot : IAutopilot, IHasMilestones
 
     readonly ScriptedInput input;
     readonly List<Milestone> milestones = new();
-    readonly Stack<IEnumerator> plan = new();
+    readonly StepPlan plan = new();
     GameWorld world;
     Scene? scene;
     PlayerRig? rig;
@@ -38,7 +38,7 @@ public sealed class CollectAutopilot : IAutopilot, IHasMilestones
     {
         world = w;
         if (w.Scenes.ActiveScene != scene) OnScene(w);
-        Advance();
+        plan.Advance(Now);
         input.BeforeFrame(w);
     }
 
@@ -57,18 +57,6 @@ public sealed class CollectAutopilot : IAutopilot, IHasMilestones
         if (rig == null) return;
         if (scene.Name == SceneIndex.AtticName) plan.Push(Attic());
         else if (scene.BuildIndex == SceneIndex.MainMenu) plan.Push(Menu());
-    }
-
-    // One step of the plan a frame; a step that yields another step runs that one first.
-    void Advance()
-    {
-        while (plan.Count > 0)
-        {
-            var top = plan.Peek();
-            if (!top.MoveNext()) { plan.Pop(); continue; }
-            if (top.Current is IEnumerator inner) { plan.Push(inner); continue; }
-            return;
-        }
     }
 
     double Now => world.Time.TimeAsDouble;

@@ -32,15 +32,22 @@ public class BatchTests
     [Fact]
     public void Batch_options_turn_a_run_into_a_batch_and_leave_the_others_alone()
     {
-        var single = SimOptions.Parse(["--scene", "3", "--seed", "4"]);
+        Assert.Null(SimOptions.Parse(["--scene", "3", "--seed", "4"], TextWriter.Null, TextWriter.Null, out var single));
         Assert.Null(single.Batch);
 
-        var o = SimOptions.Parse(["--scene", "3", "--seeds", "10..12", "--jobs", "2", "--keep-reports", "out", "--autopilot", "survive"]);
-        Assert.Equal(new SeedRange(10, 12), o.Batch!.Seeds);
-        Assert.Equal(2, o.Batch.Jobs);
-        Assert.Equal("out", o.Batch.KeepReports);
-        Assert.Equal("survive", o.Autopilot);
-        Assert.Throws<ArgumentException>(() => SimOptions.Parse(["--jobs", "0"]));
+        string keep = Path.Combine(Path.GetTempPath(), "ns-batch-keep-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Null(SimOptions.Parse(["--scene", "3", "--seeds", "10..12", "--jobs", "2", "--keep-reports", keep, "--autopilot", "survive"], TextWriter.Null, TextWriter.Null, out var o));
+            Assert.Equal(new SeedRange(10, 12), o.Batch!.Seeds);
+            Assert.Equal(2, o.Batch.Jobs);
+            Assert.Equal(keep, o.Batch.KeepReports);
+            Assert.Equal("survive", o.Autopilot);
+        }
+        finally { if (Directory.Exists(keep)) Directory.Delete(keep, recursive: true); }
+        var error = new StringWriter();
+        Assert.Equal(ExitCodes.BadCommandLine, SimOptions.Parse(["--jobs", "0"], TextWriter.Null, error, out _));
+        Assert.Equal("nightshift-sim: --jobs must be a whole number from 1 to 1024 (got '0')", error.ToString().Trim());
     }
 
     [Fact]

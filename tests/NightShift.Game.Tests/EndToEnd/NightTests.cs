@@ -40,7 +40,6 @@ public sealed class NightTests : IDisposable
     }
 
     [Theory]
-    [InlineData(SceneIndex.Tutorial)]
     [InlineData(SceneIndex.Facility)]
     public void A_level_not_built_yet_is_a_room_whose_button_leads_back_to_the_menu(int level)
     {

@@ -66,4 +66,26 @@ public class LevelKitTests
         Assert.False(nav.IsOnMesh(new Vector3(36.2f, 0f, 8.8f))); // the trunk
         Assert.False(nav.IsOnMesh(new Vector3(25.5f, AtticLayout.FacilityY, 2f))); // the generator below
     }
+
+    [Fact]
+    public void At_the_end_of_the_night_the_congratulations_and_the_blinking_clock_come_before_the_players_eyes()
+    {
+        // The clock hangs on the wall behind the player, who faces away from it.
+        var basics = GameTestWorld.Basics(useClock: true) with
+        {
+            Player = new RigStart(Vector3.Zero, 0f),
+            Run = new LevelRunSpec { UseClock = true, Ambience = null, Victory = null, ClockFace = new ClockFaceSpot(new(0f, 2f, -3f), Vector3.UnitZ, new(-1.9f, 0f, 0f)) },
+        };
+        var game = new GameTestWorld(level => level.Manager!.timeLimit = 1382f, basics);
+        Assert.True(game.Until(() => game.LevelManager.levelCompleted, 5));
+        game.Step();
+        var panel = game.LevelManager.congratulationsPanel!;
+        var head = game.Level.Rig!.Head.Transform;
+        Assert.True(panel.ActiveSelf);
+        var flatForward = Vector3.Normalize(head.Forward with { Y = 0f });
+        Assert.True(Vector3.Dot(panel.Transform.Position - head.Position, flatForward) > 1.2f);
+        var clock = panel.Transform.Find("Congratulations Clock")!.SceneObject.GetComponent<TextLabel>()!;
+        Assert.Equal("11:02PM", clock.Text);
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), clock.Color); // blinking green with the wall clock
+    }
 }

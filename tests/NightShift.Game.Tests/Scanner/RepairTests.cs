@@ -223,6 +223,23 @@ public class RepairTests
     }
 
     [Fact]
+    public void A_completed_repair_shows_the_real_doors_empty_frame()
+    {
+        NonEuclideanDoorPart.Handles door = null!;
+        var r = InRepairMode(Repairable([], repairTime: 1f, door: true), door: level =>
+        {
+            door = NonEuclideanDoorPart.Build(level, new NonEuclideanDoorSpots(new Vector3(4f, 0f, 6f), 0f, new Vector3(3f, 0f, 5f), [], new Vector3(40f, 0f, 40f)));
+            return door.Manager;
+        });
+        Assert.False(door.Frame.ActiveSelf);
+        r.HoldTrigger();
+        r.Game.Seconds(2.2);
+        Assert.True(r.Object("Generator").GetComponent<RepairableObject>()!.isRepaired);
+        Assert.True(door.Frame.ActiveSelf);
+        Assert.Equal(0, r.Game.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_repair_meant_to_show_the_door_frame_without_a_door_manager_is_warned_about_and_still_repairs()
     {
         var r = InRepairMode(Repairable([], repairTime: 1f, door: true));

@@ -5,21 +5,21 @@ namespace NightShift.Host.Tests.Core;
 
 public class PreferenceStoreTests
 {
-    static string TempDir() => Directory.CreateTempSubdirectory("ns-prefs-").FullName;
-
     [Fact]
     public void Values_of_any_text_round_trip_through_the_file()
     {
-        string dir = TempDir();
+        using var folder = new TempFolder();
+        string dir = folder.Path;
         var log = new Logger();
-        var store = PreferenceStore.Open(dir, log);
+        using var store = PreferenceStore.Open(dir, log);
         string[] keys = ["Insanity Hour", "quote \" and \\ slash", "line\nbreak", "µSv/h é", ""];
         foreach (var k in keys) store.SetString(k, k + " value\n\"x\"");
         store.SetInt("Level3Completed", 1);
         store.SetInt("neg", int.MinValue);
         store.Flush();
 
-        var again = PreferenceStore.Open(dir, log);
+        store.Dispose();
+        using var again = PreferenceStore.Open(dir, log);
         foreach (var k in keys) Assert.Equal(k + " value\n\"x\"", again.GetString(k));
         Assert.Equal(1, again.GetInt("Level3Completed"));
         Assert.Equal(int.MinValue, again.GetInt("neg"));
@@ -42,26 +42,40 @@ public class PreferenceStoreTests
     }
 
     [Theory]
-    [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":1}")] // truncated
-    [InlineData("garbage \u0001\u0002")]
-    [InlineData("{\"values\":{\"a\":42}}")] // wrong shape
-    public void A_damaged_file_gives_a_clean_start_and_is_kept_aside(string content)
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":1}", "a")] // cut short after a whole entry
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"int\":1},\"b\":{\"text\":\"Vozeza (WOL", "a")] // cut inside an entry
+    [InlineData("garbage \u0001\u0002", "")]
+    [InlineData("{\"values\":{\"a\":42}}", "")] // wrong shape
+    [InlineData("{\"values\":{\"a\":{\"int\":\"3\"},\"b\":{\"int\":2}}}", "b")] // a text where a number belongs
+    [InlineData("{\"values\":{\"a\":{\"int\":4294967296},\"b\":{\"text\":\"x\"}}}", "b")] // no 32-bit number
+    [InlineData("{\"values\":{\"a\":{\"int\":1},\"b\":null,\"c\":{\"text\":\"y\"}}} trailing", "a,c")]
+    [InlineData("[1, 2]", "")]
+    public void A_damaged_file_keeps_what_can_be_read_and_the_original_is_kept_aside(string content, string kept)
     {
-        string dir = TempDir();
-        File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), content);
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.Prefs, content);
         var log = new Logger();
-        var store = PreferenceStore.Open(dir, log);
-        Assert.Equal(0, store.Count);
-        Assert.Single(log.Lines(LogLevel.Error));
-        var aside = Directory.GetFiles(dir, PreferenceStore.FileName + ".damaged-*");
+        using (var store = PreferenceStore.Open(dir.Path, log))
+        {
+            Assert.Equal(kept.Split(',', StringSplitOptions.RemoveEmptyEntries), store.Keys.Order());
+            Assert.True(store.SavesToDisk);
+        }
+        Assert.Contains("is damaged", Assert.Single(log.Lines(LogLevel.Error)));
+        var aside = Directory.GetFiles(dir.Path, PreferenceStore.FileName + ".damaged-*");
         Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
+        // What was kept is written back at once: the next start reads a clean file.
+        var again = new Logger();
+        using (var next = PreferenceStore.Open(dir.Path, again))
+            Assert.Equal(kept.Split(',', StringSplitOptions.RemoveEmptyEntries), next.Keys.Order());
+        Assert.Equal(0, again.Count(LogLevel.Error) + again.Count(LogLevel.Warning));
     }
 
     [Fact]
     public void A_second_process_reads_what_the_first_flushed()
     {
-        string dir = TempDir();
-        var store = PreferenceStore.Open(dir, new Logger());
+        using var folder = new TempFolder();
+        string dir = folder.Path;
+        using var store = PreferenceStore.Open(dir, new Logger());
         store.SetString("LastKilledBy", "Vozeza (WOLFY-TC45)");
         store.Flush();
         // Another process parses the file on its own: the flushed bytes are complete on disk.
@@ -91,8 +105,9 @@ public class PreferenceFileLayoutTests
     [MemberData(nameof(Stores))]
     public void A_flush_writes_what_the_json_writer_would(string[] entries)
     {
-        string dir = Directory.CreateTempSubdirectory("ns-prefs-layout-").FullName;
-        var store = PreferenceStore.Open(dir, new Logger());
+        using var folder = new TempFolder();
+        string dir = folder.Path;
+        using var store = PreferenceStore.Open(dir, new Logger());
         var expected = new SortedDictionary<string, object>(StringComparer.Ordinal);
         foreach (var e in entries)
         {
@@ -118,7 +133,8 @@ public class PreferenceFileLayoutTests
             w.WriteEndObject();
         }
         Assert.Equal(System.Text.Encoding.UTF8.GetString(ms.ToArray()), File.ReadAllText(store.FilePath!));
-        var again = PreferenceStore.Open(dir, new Logger());
+        store.Dispose();
+        using var again = PreferenceStore.Open(dir, new Logger());
         foreach (var (k, v) in expected) Assert.Equal(v, again.GetRaw(k));
     }
 }

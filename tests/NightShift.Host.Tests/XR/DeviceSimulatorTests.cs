@@ -6,52 +6,12 @@ namespace NightShift.Host.Tests.XR;
 /// <summary>The desktop mapping, headless: the controls of one frame go in, the simulated devices come out.</summary>
 public class DeviceSimulatorTests
 {
-    sealed class Desk
-    {
-        public GameWorld World { get; } = new(new GameWorldOptions { Seed = 3 });
-        public PlayerRig Rig { get; }
-        public XRDeviceSimulator Sim { get; }
-        public SimulatorControls Controls;
-
-        public Desk()
-        {
-            Rig = PlayerRig.Build(World, Vector3.Zero);
-            Sim = new XRDeviceSimulator(World);
-            Frames(1);
-        }
-
-        public void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                Sim.Update(1f / 72f, Controls);
-                Controls.Look = Vector2.Zero;
-                Controls.HandMove = Vector3.Zero;
-                World.Step(1f / 72f);
-            }
-        }
-
-        public XRGrabInteractable Ball(Vector3 at)
-        {
-            var o = World.CreateObject("Ball", at);
-            o.AddComponent<SphereCollider>(c => c.Radius = 0.05f);
-            o.AddComponent<Rigidbody>(b => b.UseGravity = false);
-            return o.AddComponent<XRGrabInteractable>();
-        }
-
-        public Vector3 Device(XRNode node)
-        {
-            World.GetSystem<XRInputSystem>().GetDeviceAtXRNode(node).TryGetFeatureValue(CommonUsages.DevicePosition, out Vector3 p);
-            return p;
-        }
-    }
-
     [Theory]
     [InlineData(0.5f, typeof(XRDirectInteractor))]
     [InlineData(3f, typeof(XRRayInteractor))]
     public void Looking_at_a_thing_and_gripping_grabs_it_by_hand_when_near_and_by_ray_when_far(float distance, Type expected)
     {
-        var d = new Desk();
+        var d = new DeskFixture();
         // Slightly off the eye line, as a thing on a table would be.
         var ball = d.Ball(new Vector3(0.05f, 1.5f, distance));
         d.Controls.Look = new Vector2(MathF.Atan2(0.05f, distance) * MathUtil.Rad2Deg, MathF.Atan2(0.1f, distance) * MathUtil.Rad2Deg);
@@ -72,7 +32,7 @@ public class DeviceSimulatorTests
     [Fact]
     public void The_shake_key_shakes_the_hand_that_holds_something()
     {
-        var d = new Desk();
+        var d = new DeskFixture();
         var ball = d.Ball(new Vector3(0f, 1.5f, 0.5f));
         d.Controls.Look = new Vector2(0f, MathF.Atan2(0.1f, 0.5f) * MathUtil.Rad2Deg);
         d.Frames(1);
@@ -99,7 +59,7 @@ public class DeviceSimulatorTests
     [Fact]
     public void Q_and_E_snap_turn_once_per_press_and_ctrl_crouches()
     {
-        var d = new Desk();
+        var d = new DeskFixture();
         d.Controls.SnapRight = true;
         d.Frames(40);
         d.Controls.SnapRight = false;
@@ -119,7 +79,7 @@ public class DeviceSimulatorTests
     [Fact]
     public void In_hand_mode_the_mouse_moves_a_hand_in_three_dimensions_and_not_the_head()
     {
-        var d = new Desk();
+        var d = new DeskFixture();
         Vector3 start = d.Device(XRNode.RightHand);
         Quaternion head = d.Rig.Head.Transform.Rotation;
         d.Controls.ToggleHandMode = true;

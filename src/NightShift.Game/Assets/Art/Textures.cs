@@ -126,4 +126,24 @@ public static class Textures
         float d = MathF.Sqrt(fx * fx + (fy - 0.2f) * (fy - 0.2f));
         return d > 0.45f ? 0.6f : 0.8f + 0.2f * (1f - d);
     }, Fine);
+
+    /// <summary>
+    /// A black ring for the edge of the view: clear within <paramref name="clear"/> of the half-width from
+    /// the centre, then darkening smoothly to opaque at the edge (alpha carries it; the colour is black).
+    /// </summary>
+    public static Texture2D Vignette(float clear = 0.55f, int size = 128)
+    {
+        var t = new Texture2D(size, size, "Comfort Vignette");
+        float half = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Clamp((r - clear) / (1f - clear));
+                t.SetPixel(x, y, new Color(0f, 0f, 0f, a * a * (3f - 2f * a)));
+            }
+        t.Apply();
+        return t;
+    }
 }

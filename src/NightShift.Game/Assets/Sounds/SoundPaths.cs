@@ -42,6 +42,10 @@ public static class SoundPaths
     public const string CurtainClose = "Sounds/Curtains/Close";
     public const string OrbDeposit = "Sounds/Orbs/Deposit";
     public const string PortalOpen = "Sounds/Portal/Open";
+    public const string DoorAppear = "Sounds/Door/Appear";
+    public const string PuzzleClick = "Sounds/Puzzle/Click";
+    public const string PuzzleRight = "Sounds/Puzzle/Right";
+    public const string PuzzleWrong = "Sounds/Puzzle/Wrong";
 
     // Tools
     public const string GeigerClick = "Sounds/Geiger/Click";
@@ -102,6 +106,10 @@ public static class SoundLibrary
         (SoundPaths.CurtainClose, () => GameSounds.CurtainSwish(false, 42)),
         (SoundPaths.OrbDeposit, GameSounds.OrbDeposit),
         (SoundPaths.PortalOpen, GameSounds.PortalOpen),
+        (SoundPaths.DoorAppear, PuzzleSounds.DoorAppear),
+        (SoundPaths.PuzzleClick, PuzzleSounds.KeyClick),
+        (SoundPaths.PuzzleRight, PuzzleSounds.OrderRight),
+        (SoundPaths.PuzzleWrong, PuzzleSounds.OrderWrong),
         (SoundPaths.GeigerClick, GameSounds.GeigerClick),
         (SoundPaths.ScannerLoading, GameSounds.LoadingHum),
         (SoundPaths.ScannerSuccess, GameSounds.SuccessChime),

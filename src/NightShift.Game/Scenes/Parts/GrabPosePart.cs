@@ -24,23 +24,32 @@ public static class GrabPosePart
     /// <summary>A fist round the curtain's pull handle.</summary>
     public static readonly HandPoseSpot CurtainHandle = new(new(0.035f, 0f, -0.045f), new(0f, 0f, -90f), FingerCurl.Wrap(0.95f, 0.9f));
 
-    public static GrabHandPose Add(Level level, SceneObject target, HandPoseSpot right)
+    /// <summary>A round thing (an orb) cupped in the fingers, just behind its middle.</summary>
+    public static readonly HandPoseSpot Orb = new(new(0.012f, -0.012f, -0.055f), new(0f, 0f, -20f), FingerCurl.Wrap(0.55f, 0.5f));
+
+    /// <summary>
+    /// Adds the pose to an object. An object held by an attach point of each hand's own (a pick-up) gets
+    /// each hand's pose from that point; otherwise from the object's origin, where the hand holds it.
+    /// </summary>
+    public static GrabHandPose Add(Level level, SceneObject target, HandPoseSpot right, Transform? rightAttach = null, Transform? leftAttach = null)
     {
         var w = level.World;
         var glove = HandsPart.Glove();
-        var r = Reference(w, target, "Right Hand Pose", HandModelType.Right, glove, right.Position, MathUtil.Euler(right.EulerDegrees.X, right.EulerDegrees.Y, right.EulerDegrees.Z), right.Curl);
         var q = MathUtil.Euler(right.EulerDegrees.X, right.EulerDegrees.Y, right.EulerDegrees.Z);
+        var r = Reference(w, target, rightAttach, "Right Hand Pose", HandModelType.Right, glove, right.Position, q, right.Curl);
         // The mirror across the object's X: position x negated, rotation (x, −y, −z, w).
-        var l = Reference(w, target, "Left Hand Pose", HandModelType.Left, glove, right.Position with { X = -right.Position.X }, new Quaternion(q.X, -q.Y, -q.Z, q.W), right.Curl);
+        var l = Reference(w, target, leftAttach, "Left Hand Pose", HandModelType.Left, glove, right.Position with { X = -right.Position.X }, new Quaternion(q.X, -q.Y, -q.Z, q.W), right.Curl);
         return target.AddComponent<GrabHandPose>(g => { g.rightHandPose = r; g.leftHandPose = l; });
     }
 
-    static HandData Reference(GameWorld w, SceneObject target, string name, HandModelType side, Material glove, Vector3 position, Quaternion rotation, FingerCurl curl)
+    static HandData Reference(GameWorld w, SceneObject target, Transform? attach, string name, HandModelType side, Material glove, Vector3 position, Quaternion rotation, FingerCurl curl)
     {
-        // The hands hang from an unscaled holder: a pose is in metres whatever the object's own scale.
-        var holder = target.Transform.Find("Hand Poses")?.SceneObject ?? w.CreateObject("Hand Poses", target.Transform);
+        // Each hand hangs from an unscaled holder at the point the object is held by: a pose is in
+        // metres from where the hand grips, whatever the object's own scale.
+        var holder = w.CreateObject(name + " Holder", target.Transform);
         var s = target.Transform.LossyScale;
         holder.Transform.LocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f / s.Z);
+        if (attach != null) holder.Transform.LocalPosition = attach.LocalPosition;
         var hand = HandModel.Build(w, name, holder.Transform, side, glove);
         var root = hand.handRoot!;
         root.LocalPosition = position;

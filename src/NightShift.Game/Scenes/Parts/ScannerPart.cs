@@ -37,7 +37,8 @@ public static class ScannerPart
         kit.Shape("Screen Housing", PrimitiveType.Cube, ScreenPosition - ScreenFacing * 0.009f, new(0.166f, 0.114f, 0.016f), p.Plastic, model.Transform, solid: false, rotation: tilt);
         o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.09f, 0.2f, 0.21f); c.Center = new Vector3(0f, 0.01f, 0.04f); });
         o.AddComponent<Rigidbody>(r => r.Mass = 0.7f);
-        var grab = o.AddComponent<XRGrabInteractable>();
+        // A flick of the hand pulls it from the table, as the level's other far tools.
+        var grab = o.AddComponent<XRGrabbityInteractable>();
         GrabPosePart.Add(level, o, GrabPosePart.Scanner);
 
         var screen = kit.Panel("Scanner Screen", Vector3.Zero, Vector3.UnitZ, ScreenPixels, ScreenPixelsPerMetre, ScreenBackground, o.Transform);
