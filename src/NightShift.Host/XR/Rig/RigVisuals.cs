@@ -20,7 +20,7 @@ public sealed class XRRayLineVisual : Component
     public bool AlwaysVisible { get; set; }
 
     /// <summary>On a panel, the share of the way to it that the fading line covers.</summary>
-    public float UiReach { get; set; } = 0.35f;
+    public float UiReach { get; set; } = 0.25f;
 
     protected internal override void Awake()
     {
