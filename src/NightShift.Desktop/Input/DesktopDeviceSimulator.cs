@@ -253,7 +253,7 @@ public sealed class DesktopDeviceSimulator
         if (!ShowHelp) return;
         const int line = 24, pad = 16;
         int width = 900, height = pad * 2 + line * (Help.Length + 5);
-        int x = (w - width) / 2, y = Math.Max(10, (h - height) / 2);
+        int x = (w - width) / 2, y = Math.Max(66, (h - height) / 2); // below the line that says the night waits
         Raylib.DrawRectangle(x, y, width, height, new Raylib_cs.Color(10, 10, 14, 215));
         Raylib.DrawRectangleLines(x, y, width, height, new Raylib_cs.Color(120, 120, 140, 255));
         var head = new Raylib_cs.Color(255, 210, 120, 255);
