@@ -53,20 +53,12 @@ public sealed class UsableHighlight : Behaviour
     public Level Judge()
     {
         if (interactable == null || !interactable.IsActiveAndEnabled) return Level.None;
-        if (HeldByHand(interactable)) return Level.None;
+        if (UseHint.HeldByHand(interactable)) return Level.None;
         var hovering = interactable.InteractorsHovering;
         for (int i = 0; i < hovering.Count; i++)
             if (hovering[i].Controller != null) return Level.Pointed;
         if (head != null && interactable.DistanceTo(head.Position) <= nearDistance) return Level.Near;
         return Level.None;
-    }
-
-    static bool HeldByHand(XRBaseInteractable it)
-    {
-        var selecting = it.InteractorsSelecting;
-        for (int i = 0; i < selecting.Count; i++)
-            if (selecting[i].Controller != null) return true;
-        return false;
     }
 
     void Apply(Level level, float strength)

@@ -37,7 +37,8 @@ public sealed class UseHint : Behaviour
         return null;
     }
 
-    static bool HeldByHand(XRBaseInteractable it)
+    /// <summary>Whether one of the player's hands holds the thing (a socket holding it does not count).</summary>
+    public static bool HeldByHand(XRBaseInteractable it)
     {
         var selecting = it.InteractorsSelecting;
         for (int i = 0; i < selecting.Count; i++)
