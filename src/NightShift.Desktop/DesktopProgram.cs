@@ -99,6 +99,7 @@ public static class DesktopProgram
 
                 int w = Math.Max(1, Raylib.GetRenderWidth()), hgt = Math.Max(1, Raylib.GetRenderHeight());
                 Raylib.BeginDrawing();
+                renderer.BrightnessLift = ViewOptions.LiftExponent(GameOptions.Of(world).Get(GameOptions.Brightness));
                 renderer.Render(world, w, hgt, dt);
                 foreach (var h in hooks) h.DrawOverlay();
                 if (waiting) DrawWaiting(w, hgt, focused);

@@ -12,6 +12,16 @@ public sealed class ViewOptions
 {
     int? lastFullscreen;
 
+    /// <summary>The gamma the middle of the brightness slider gives: the night's darks lifted so a player makes out the room.</summary>
+    public const float DefaultGamma = 1.7f;
+
+    /// <summary>
+    /// The renderer's lift exponent for a brightness (0..1): a gamma of <see cref="DefaultGamma"/> at the
+    /// middle, halved at 0 and doubled at 1. Black stays black and white stays white at every setting.
+    /// </summary>
+    public static float LiftExponent(float brightness) =>
+        1f / (DefaultGamma * MathF.Pow(2f, 2f * (Math.Clamp(brightness, 0f, 1f) - 0.5f)));
+
     /// <summary>Sets the field of view of the scene's head camera from the options.</summary>
     public static void ApplyFieldOfView(GameWorld world)
     {

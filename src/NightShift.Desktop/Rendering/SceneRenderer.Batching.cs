@@ -232,6 +232,7 @@ public sealed unsafe partial class SceneRenderer
         var m = item.Material;
         var color = item.Canvas != null ? NightShift.Host.Color.White : m.Color;
         var glow = item.Canvas == null && m.IsKeywordEnabled(NightShift.Host.Material.EmissionKeyword) ? m.GetColor(NightShift.Host.Material.EmissionColorProperty) : NightShift.Host.Color.Black;
+        if (item.Canvas == null && item.Renderer != null) glow = new NightShift.Host.Color(glow.R + item.Renderer.HighlightGlow.R, glow.G + item.Renderer.HighlightGlow.G, glow.B + item.Renderer.HighlightGlow.B, 1f);
         return new Instance { Model = item.Model, Color = ToVec4(color), Emission = new Vector4(glow.R, glow.G, glow.B, Math.Clamp(m.Smoothness, 0f, 1f)) };
     }
 

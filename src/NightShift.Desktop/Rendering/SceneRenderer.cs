@@ -55,6 +55,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Share of the window's width and height the 3D scene is drawn at (post-processing scales it up).</summary>
     public float RenderScale { get; }
 
+    /// <summary>The player's brightness as the exponent the head camera's colours are raised to (1: as drawn; below 1 lifts the dark).</summary>
+    public float BrightnessLift { get; set; } = 1f;
+
     public SceneRenderer(Logger log, float renderScale = 1f)
     {
         this.log = log;
@@ -83,9 +86,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         // The post-processing volume is read once a frame: the light cut-off, the scene's grade and the post pass share it.
         var profile = Skip("post") ? null : rw.GlobalVolume?.Profile;
-        var post = PostSettings.Of(profile);
+        float lift = Math.Clamp(BrightnessLift, 0.2f, 2f);
+        var post = PostSettings.Of(profile, lift);
         float gain = MathF.Max(post.Filter.X, MathF.Max(post.Filter.Y, post.Filter.Z)) * MathF.Pow(2f, post.Exposure) * MathF.Max(1f, 1f + post.Saturation / 100f);
-        frameLights.Faintest = Skip("faint") ? 0f : 0.5f / 255f / MathF.Max(gain, 1e-3f);
+        // A light too faint to change a pixel once lifted and graded is left out.
+        frameLights.Faintest = Skip("faint") ? 0f : MathF.Pow(0.5f / 255f / MathF.Max(gain, 1e-3f), 1f / lift);
 
         Profiler.Mark("begin drawing");
         UpdateVideos(rw);

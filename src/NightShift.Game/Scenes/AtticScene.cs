@@ -28,7 +28,8 @@ public static class AtticScene
         // The furniture, the window frames and the trapdoor's rim get bevelled edges.
         foreach (var part in new[] { windowsRoot, root.Find("Furniture")!, trapdoor.Frame.Transform }) kit.BevelBoxes(part, 0.012f, largest: 3f);
         var (ventilation, radiation) = BuildVentilation(level, root);
-        level.Volume = BuildLighting(kit, p, root);
+        LightManager lamps;
+        (level.Volume, lamps) = BuildLighting(kit, p, root);
 
         LevelBasics.Build(level, new BasicsSpec
         {
@@ -46,6 +47,8 @@ public static class AtticScene
         LightsPart.DisturbedBy(level, vozeza.Vozeza.SceneObject, VozezaNearLamps, VozezaNearLamps + 2f);
         RevadPart.Build(level, RevadVisits, windows[0].Curtains, windows[1].Curtains);
         KingPart.Build(level, KingClimb, ventilation);
+        // Each creature's first showing is marked: a sting from its side, the lamps stutter, its words in the captions.
+        CreatureCuePart.Build(level, CreatureCuePart.Attic, lamps);
         BuildNavigation(world, hidingZones);
         // The collectables come after the navigation mesh: the wolf walks around furniture, not around a tape.
         TapePart.Build(level, Tapes, TapeDeposit);
@@ -229,12 +232,12 @@ public static class AtticScene
         return (ventilation, sources);
     }
 
-    static PostProcessVolume BuildLighting(SceneKit kit, Palette p, Transform root)
+    static (PostProcessVolume, LightManager) BuildLighting(SceneKit kit, Palette p, Transform root)
     {
         var l = kit.Empty("Lighting", Vector3.Zero, root).Transform;
         var render = kit.World.GetSystem<RenderWorld>();
         render.SkyMaterial = Sky.CreateMaterial(new Color(0.05f, 0.07f, 0.14f), new Color(0.005f, 0.008f, 0.02f));
-        render.AmbientLight = new Color(0.075f, 0.08f, 0.11f);
+        render.AmbientLight = new Color(0.085f, 0.09f, 0.125f);
         render.FogColor = new Color(0.012f, 0.014f, 0.022f);
         render.FogDensity = 0.045f;
         // Moonlight: a cold directional light and two spots falling through the windows.
@@ -252,7 +255,7 @@ public static class AtticScene
         kit.Box("Bulb Cord", new(33.2f, 2.78f, 5.6f), new(0.01f, 0.25f, 0.01f), p.Black, l, solid: false);
         kit.PointLight("Insanity Glow", new(34f, 2.7f, 5.5f), new Color(1f, 0.16f, 0.1f), 0f, 13f, l).SceneObject.AddComponent<InsanityGlow>();
         var facilityBulb = kit.PointLight("Facility Bulb", new(34f, FacilityY + 2.6f, 4f), new Color(1f, 0.7f, 0.45f), 1.2f, 9f, l);
-        LightsPart.Power(kit, [deskLamp, facilityBulb], parent: l);
+        var lamps = LightsPart.Power(kit, [deskLamp, facilityBulb], parent: l);
         kit.PointLight("Emergency Light", new(44.3f, FacilityY + 1.4f, 0f), new Color(0.3f, 1f, 0.4f), 0.5f, 4f, l);
         kit.PointLight("Shaft Glow", new(Grille.X, FacilityY + 1f, AtticMaxZ + 0.8f), new Color(0.5f, 1f, 0.3f), 0.5f, 3f, l);
 
@@ -263,7 +266,7 @@ public static class AtticScene
         var ca = profile.Add<ChromaticAberration>(); ca.Active = true; ca.Intensity = 0.05f;
         var vig = profile.Add<Vignette>(); vig.Active = true; vig.Intensity = 0.3f;
         profile.Add<MotionBlur>();
-        return volumeObject.AddComponent<PostProcessVolume>(v => v.SharedProfile = profile);
+        return (volumeObject.AddComponent<PostProcessVolume>(v => v.SharedProfile = profile), lamps);
     }
 
     /// <summary>

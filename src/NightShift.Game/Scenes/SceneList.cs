@@ -7,7 +7,7 @@ public static class SceneList
 {
     public static void Register(SceneManager scenes)
     {
-        void Register(int index, string name, SceneBuilder build) => scenes.Register(index, name, UiSoundsPart.WithUiSounds(build));
+        void Register(int index, string name, SceneBuilder build) => scenes.Register(index, name, UiSoundsPart.WithUiSounds(GuidancePart.WithGuidance(build)));
         Register(SceneIndex.Boot, SceneIndex.BootName, SplashScene.Build);
         Register(SceneIndex.MainMenu, SceneIndex.MainMenuName, MenuScene.Build);
         Register(SceneIndex.Tutorial, SceneIndex.TutorialName, TutorialScene.Build);

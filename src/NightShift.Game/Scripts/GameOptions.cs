@@ -63,12 +63,26 @@ public sealed class GameOptions : WorldSystem
     public static readonly ChoiceOption InvertY = ChoiceOption.Switch("Options.InvertY", "Invert mouse Y", on: false);
     public static readonly RangeOption FieldOfView = new("Options.FieldOfView", "Field of view", 70f, 50f, 110f, 5f, 1, "{0:0}°");
     public static readonly ChoiceOption Fullscreen = ChoiceOption.Switch("Options.Fullscreen", "Fullscreen", on: false);
+    /// <summary>
+    /// How far the picture's dark is lifted: 0 leaves the night as drawn, the middle is the game's own look,
+    /// 1 the brightest. Asked for on the first start (the calibration page); the desktop's renderer applies it.
+    /// </summary>
+    public static readonly RangeOption Brightness = new("Options.Brightness", "Brightness", 0.5f, 0f, 1f, 0.05f, 100, "{0:0%}");
+
+    // Desktop controls: a grip key or button pressed once holds, pressed again lets go.
+    public static readonly ChoiceOption GripToggleKeyboard = ChoiceOption.Switch("Options.GripToggleKeyboard", "Grip toggle: keys, mouse", on: true);
+    public static readonly ChoiceOption GripToggleGamepad = ChoiceOption.Switch("Options.GripToggleGamepad", "Grip toggle: gamepad", on: false);
+
+    // Captions of the sounds the player must react to (the key predates the options page).
+    public static readonly ChoiceOption Captions = ChoiceOption.Switch(CaptionSystem.PrefKey, "Captions", on: false);
 
     // Sound.
     public static readonly RangeOption MasterVolume = new("Options.MasterVolume", "Master volume", 1f, 0f, 1f, 0.05f, 100, "{0:0%}");
 
+    /// <summary>Every setting, in the order of the options page's rows.</summary>
     public static IReadOnlyList<GameOption> All { get; } =
-        [MasterVolume, Turn, SnapTurnAngle, SmoothTurnSpeed, ComfortVignette, SeatedMode, MouseSensitivity, InvertY, FieldOfView, Fullscreen];
+        [MasterVolume, Brightness, Captions, GripToggleKeyboard, GripToggleGamepad, MouseSensitivity, InvertY, FieldOfView, Fullscreen,
+         Turn, SnapTurnAngle, SmoothTurnSpeed, ComfortVignette, SeatedMode];
 
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
 
@@ -95,11 +109,17 @@ public sealed class GameOptions : WorldSystem
         return option.DefaultStored;
     }
 
+    /// <summary>Whether the player has chosen this setting (any value is stored, a damaged one too).</summary>
+    public bool IsStored(GameOption option) => Prefs.HasKey(option.Key);
+
     public float Get(RangeOption option) => option.FromStored(GetStored(option));
     public int Get(ChoiceOption option) => GetStored(option);
     public bool IsOn(ChoiceOption option) => GetStored(option) != 0;
 
     public void Set(RangeOption option, float value) => SetStored(option, option.ToStored(option.Snap(value)));
+
+    /// <summary>Stores the value the setting reads as now, so it counts as chosen (the calibration's "Done").</summary>
+    public void Keep(GameOption option) => SetStored(option, GetStored(option));
     public void Set(ChoiceOption option, int index) => SetStored(option, Math.Clamp(index, 0, Math.Max(0, option.Choices.Count - 1)));
     public void Set(ChoiceOption option, bool on) => Set(option, on ? 1 : 0);
 

@@ -51,6 +51,8 @@ public class OptionsTests
         { "Options.MasterVolume", -3 },
         { "Options.ComfortVignette", 2 },
         { "Options.FieldOfView", "wide" },
+        { "Options.Brightness", 250 },
+        { "captions", 3 },
         { "turn", 7 },
     };
 

@@ -45,6 +45,8 @@ public static class FlashlightPart
             f.controllerVelocity = level.Velocity;
         });
         GrabPosePart.Add(level, o, GrabPosePart.Flashlight);
+        GuidancePart.Hint(o, UseHint.Grip + ": take the flashlight",
+            UseHint.Trigger + ": light on / off (a flash sends a creature back)   hold " + UseHint.Shake + ": shake to charge");
         return new Handles(flashlight, grab, beam, source, battery);
     }
 }

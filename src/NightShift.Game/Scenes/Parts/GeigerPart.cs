@@ -36,6 +36,7 @@ public static class GeigerPart
         o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.12f, 0.1f, 0.24f));
         o.AddComponent<Rigidbody>(r => r.Mass = 0.6f);
         o.AddComponent<XRGrabInteractable>();
+        GuidancePart.Hint(o, UseHint.Grip + ": take the Geiger counter (it clicks faster near radiation)");
         var screen = kit.Panel("Geiger Screen", Vector3.Zero, Vector3.UnitY, new Vector2(400, 320), 5000f, new Color(0, 0, 0, 0), o.Transform);
         screen.Transform.LocalPosition = new Vector3(0, 0.04f, 0.02f);
         screen.Transform.LocalRotation = MathUtil.Euler(90, 180, 0);

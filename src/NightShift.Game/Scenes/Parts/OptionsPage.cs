@@ -28,16 +28,21 @@ public static class OptionsPage
     public static Handles Build(Level level, Canvas canvas, SceneObject page, Rows layout)
     {
         var rows = new RowBuilder(level, canvas, page, layout);
+        // What a first night needs comes first: sound, brightness, captions, the desktop's controls.
         var volume = rows.Add(GameOptions.MasterVolume);
+        rows.Add(GameOptions.Brightness);
+        rows.Add(GameOptions.Captions);
+        rows.Add(GameOptions.GripToggleKeyboard);
+        rows.Add(GameOptions.GripToggleGamepad);
+        rows.Add(GameOptions.MouseSensitivity);
+        rows.Add(GameOptions.InvertY);
+        rows.Add(GameOptions.FieldOfView);
+        rows.Add(GameOptions.Fullscreen);
         var turn = rows.Add(GameOptions.Turn);
         rows.Add(GameOptions.SnapTurnAngle);
         rows.Add(GameOptions.SmoothTurnSpeed);
         rows.Add(GameOptions.ComfortVignette);
         rows.Add(GameOptions.SeatedMode);
-        rows.Add(GameOptions.MouseSensitivity);
-        rows.Add(GameOptions.InvertY);
-        rows.Add(GameOptions.FieldOfView);
-        rows.Add(GameOptions.Fullscreen);
         var scroller = rows.Finish();
 
         var rig = level.Rig;
