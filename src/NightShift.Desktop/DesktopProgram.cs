@@ -54,6 +54,8 @@ public static class DesktopProgram
         // The log file lives beside the saves and belongs to the run that owns the folder.
         if (prefs.SavesToDisk)
             log.OpenFile(Path.Combine(Path.GetFullPath(dataDir), LogFileName), new LogFileOptions { Verbose = options.Verbose, VerboseOnly = PerStepLines });
+        // The creatures' sculpted meshes bake on other cores while the world and the window are made.
+        NightShift.Game.Art.CreatureModels.BeginBake();
         using var world = new GameWorld(new GameWorldOptions { Seed = options.Seed, Log = log, Prefs = prefs });
         GameSetup.Install(world);
         world.Scenes.LoadSceneNow(options.Scene);
@@ -64,9 +66,11 @@ public static class DesktopProgram
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "NightShift");
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (options.Fullscreen || GameOptions.Of(world).IsOn(GameOptions.Fullscreen)) Raylib.ToggleBorderlessWindowed();
 
         var renderer = new SceneRenderer(log, options.RenderScale);
+        // The first frame shows the creatures' meshes.
+        NightShift.Game.Art.CreatureModels.Bake();
         var hooks = CreateHooks(world, options, log, autopilot);
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
@@ -82,10 +86,6 @@ public static class DesktopProgram
                 if (frame > 0) stats.Add(now - last);
                 last = now;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)
-                    || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                    Raylib.ToggleBorderlessWindowed();
-
                 Profiler.Begin();
                 foreach (var h in hooks) h.BeforeStep(world, dt);
                 Profiler.Mark("input");
@@ -99,6 +99,7 @@ public static class DesktopProgram
 
                 int w = Math.Max(1, Raylib.GetRenderWidth()), hgt = Math.Max(1, Raylib.GetRenderHeight());
                 Raylib.BeginDrawing();
+                renderer.BrightnessLift = ViewOptions.LiftExponent(GameOptions.Of(world).Get(GameOptions.Brightness));
                 renderer.Render(world, w, hgt, dt);
                 foreach (var h in hooks) h.DrawOverlay();
                 if (waiting) DrawWaiting(w, hgt, focused);
@@ -153,6 +154,7 @@ public static class DesktopProgram
         var hooks = new List<IFrameHook>();
         if (autopilot != null) hooks.Add(new AutopilotHook(autopilot));
         else hooks.Add(new DeviceSimulatorHook());
+        hooks.Add(new ViewOptionsHook());
         hooks.Add(new SpeakerHook(DesktopAudio.Create(world, log)));
         return hooks;
     }

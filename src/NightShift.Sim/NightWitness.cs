@@ -32,7 +32,7 @@ public sealed class NightWitness(IAutopilot? autopilot = null)
     int count, next;
     Scene? scene;
     PlayerRig? rig;
-    LevelManager? levelManager;
+    LevelManager? levelManager, run;
     Vozeza? vozeza;
     Revad? revad;
     AnimatronicUnderAttic? king;
@@ -48,7 +48,7 @@ public sealed class NightWitness(IAutopilot? autopilot = null)
     /// <summary>Who killed, by the label the creature writes into the store.</summary>
     public string? Killer { get; private set; }
 
-    /// <summary>True once the level was completed (the clock reached its limit).</summary>
+    /// <summary>True once the level was completed (the clock reached its limit, or the tutorial was left by its exit).</summary>
     public bool Completed { get; private set; }
 
     /// <summary>Called after every frame.</summary>
@@ -56,8 +56,9 @@ public sealed class NightWitness(IAutopilot? autopilot = null)
     {
         if (KillTime != null) return;
         if (w.Scenes.ActiveScene != scene) OnScene(w);
+        // Any level run can be won (the tutorial at its exit, the facility through its portal); the moments are the attic's and the facility's.
+        if (run is { levelCompleted: true }) Completed = true;
         if (levelManager == null) return;
-        if (levelManager.levelCompleted) Completed = true;
 
         double t = w.Time.TimeAsDouble;
         string? killer = vozeza is { jumpscareTriggered: true } ? "Vozeza (WOLFY-TC45)"
@@ -81,7 +82,8 @@ public sealed class NightWitness(IAutopilot? autopilot = null)
         scene = w.Scenes.ActiveScene;
         bool attic = scene.Name == SceneIndex.AtticName, facility = scene.Name == SceneIndex.FacilityName;
         rig = attic || facility ? PlayerRig.Find(w) : null;
-        levelManager = attic || facility ? w.FindFirst<LevelManager>() : null;
+        run = w.FindFirst<LevelManager>();
+        levelManager = attic || facility ? run : null;
         chaser = facility ? w.FindFirst<ChaserKill>() : null;
         chaserEye = chaser?.GetComponentInChildren<AISensor>();
         vozeza = attic ? w.FindFirst<Vozeza>() : null;

@@ -165,6 +165,17 @@ public class ShowcaseWindowTests(ShowcaseShot shot) : IClassFixture<ShowcaseShot
     }
 
     [XvfbFact]
+    public void A_skinned_mesh_is_drawn_as_its_bones_bend_it()
+    {
+        // The upper bone turns the bar's top half sideways: cyan where the bent half lies, none where it stood.
+        var upper = shot.Find("Probe Skinned/Probe Lower Bone/Probe Upper Bone");
+        var bent = shot.Sample(upper.TransformPoint(new Vector3(0, 0.3f, -0.07f)), 2);
+        var straight = shot.Sample(shot.Find("Probe Skinned").TransformPoint(new Vector3(0, 0.75f, -0.07f)), 2);
+        Assert.True(bent.Z > 150 && bent.Y > 120 && bent.X < 90, $"bent half shows {bent}");
+        Assert.False(straight.Z > 150 && straight.X < 90, $"the straight bar's top still shows at {straight}");
+    }
+
+    [XvfbFact]
     public void A_missing_mesh_is_drawn_magenta_and_warned_about_once()
     {
         var m = shot.Sample(shot.Find("Missing Mesh").Position, 2);

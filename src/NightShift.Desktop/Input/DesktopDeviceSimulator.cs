@@ -1,15 +1,26 @@
 using System.Numerics;
+using NightShift.Game;
 using NightShift.Host;
 using Raylib_cs;
 
 namespace NightShift.Desktop.Input;
 
-/// <summary>Player-adjustable desktop control settings.</summary>
+/// <summary>Player-adjustable desktop control settings; the mouse's come from the game's options.</summary>
 public sealed class DesktopInputSettings
 {
     /// <summary>Degrees of head turn per pixel of mouse motion.</summary>
-    public float MouseSensitivity { get; set; } = 0.12f;
+    public float MouseSensitivity { get; set; } = GameOptions.MouseSensitivity.Default;
     public bool InvertY { get; set; }
+
+    /// <summary>Takes the mouse settings the player chose on the options page.</summary>
+    public void ReadFrom(GameOptions options)
+    {
+        MouseSensitivity = options.Get(GameOptions.MouseSensitivity);
+        InvertY = options.IsOn(GameOptions.InvertY);
+    }
+
+    /// <summary>The head turn (degrees: x right, y down) of a mouse motion in pixels.</summary>
+    public Vector2 Look(Vector2 mouseDelta) => new Vector2(mouseDelta.X, mouseDelta.Y * (InvertY ? -1f : 1f)) * MouseSensitivity;
 
     /// <summary>Degrees per second of head turn at full right-stick deflection.</summary>
     public float GamepadLookSpeed { get; set; } = 140f;
@@ -34,8 +45,11 @@ public sealed class DesktopDeviceSimulator
         ("Sprint", "Shift", "Left stick click"),
         ("Snap turn", "Q / E", "D-pad left / right"),
         ("Crouch", "Ctrl (hold)", "D-pad down"),
-        ("Right trigger / grip", "Left / right mouse button", "RT / RB"),
-        ("Left trigger / grip", "F / G", "LT / LB"),
+        ("Right hand: grab (grip)", "Right mouse button", "RB"),
+        ("Right hand: use (trigger)", "Left mouse button", "RT"),
+        ("Left hand: grab (grip)", "G", "LB"),
+        ("Left hand: use (trigger)", "F", "LT"),
+        ("Shake what a hand holds", "R (hold)", "Back"),
         ("A / B (right hand)", "1 / 2", "A / B"),
         ("X / Y (left hand)", "3 / 4", "X / Y"),
         ("Menu", "Esc or M", "Start"),
@@ -43,7 +57,6 @@ public sealed class DesktopDeviceSimulator
         ("Hand mode: mouse moves a hand", "H (wheel: nearer / farther)", "D-pad up (right stick moves)"),
         ("Hand mode: other hand", "Tab", "Left stick click + D-pad up"),
         ("Hand mode: push to press", "Space (hold)", "Right stick click"),
-        ("Shake the holding hand", "R (hold)", "Back"),
         ("Mouse sensitivity", "[ / ]", ""),
         ("Invert Y", "I", ""),
         ("Free the mouse", "Alt (hold)", ""),
@@ -52,6 +65,9 @@ public sealed class DesktopDeviceSimulator
 
     XRDeviceSimulator? core;
     bool cursorCaptured, helpPadWas;
+    // Each hand's grip on the keyboard and mouse, and on the gamepad: each may toggle.
+    readonly GripToggle rightKeys = new(), leftKeys = new(), rightPad = new(), leftPad = new();
+    bool toggleKeys = true, togglePad;
 
     public DesktopInputSettings Settings { get; } = new();
     public bool ShowHelp { get; set; }
@@ -63,11 +79,11 @@ public sealed class DesktopDeviceSimulator
     public void Update(GameWorld world, float dt)
     {
         if (core == null || core.World != world) core = new XRDeviceSimulator(world);
-        var c = Read(dt);
+        var c = Read(GameOptions.Of(world), dt);
         core.Update(dt, c);
     }
 
-    SimulatorControls Read(float dt)
+    SimulatorControls Read(GameOptions options, float dt)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool wantCapture = !alt && Raylib.IsWindowFocused();
@@ -78,14 +94,17 @@ public sealed class DesktopDeviceSimulator
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) ShowHelp = !ShowHelp;
-        if (Raylib.IsKeyPressed(KeyboardKey.I)) Settings.InvertY = !Settings.InvertY;
-        if (Raylib.IsKeyPressed(KeyboardKey.LeftBracket)) Settings.MouseSensitivity = MathF.Max(0.02f, Settings.MouseSensitivity / 1.25f);
-        if (Raylib.IsKeyPressed(KeyboardKey.RightBracket)) Settings.MouseSensitivity = MathF.Min(1f, Settings.MouseSensitivity * 1.25f);
+        // The keys change the stored options, so the options page shows the same values.
+        var sensitivity = GameOptions.MouseSensitivity;
+        if (Raylib.IsKeyPressed(KeyboardKey.I)) options.Set(GameOptions.InvertY, !options.IsOn(GameOptions.InvertY));
+        if (Raylib.IsKeyPressed(KeyboardKey.LeftBracket)) options.Set(sensitivity, options.Get(sensitivity) - sensitivity.Step);
+        if (Raylib.IsKeyPressed(KeyboardKey.RightBracket)) options.Set(sensitivity, options.Get(sensitivity) + sensitivity.Step);
+        Settings.ReadFrom(options);
 
         var c = new SimulatorControls();
         Vector2 mouse = cursorCaptured ? Raylib.GetMouseDelta() : Vector2.Zero;
         float invert = Settings.InvertY ? -1f : 1f;
-        c.Look = new Vector2(mouse.X, mouse.Y * invert) * Settings.MouseSensitivity;
+        c.Look = Settings.Look(mouse);
         c.HandMove = new Vector3(mouse.X, -mouse.Y * invert, 0f) * Settings.HandSensitivity
                      + new Vector3(0f, 0f, Raylib.GetMouseWheelMove() * 0.03f);
 
@@ -100,9 +119,12 @@ public sealed class DesktopDeviceSimulator
         c.SnapLeft = Down(KeyboardKey.Q);
         c.SnapRight = Down(KeyboardKey.E);
         c.RightTrigger = Raylib.IsMouseButtonDown(MouseButton.Left) && cursorCaptured ? 1f : 0f;
-        c.RightGrip = Raylib.IsMouseButtonDown(MouseButton.Right) && cursorCaptured ? 1f : 0f;
+        toggleKeys = options.IsOn(GameOptions.GripToggleKeyboard);
+        togglePad = options.IsOn(GameOptions.GripToggleGamepad);
+        bool rightHolds = core?.Holds(XRNode.RightHand) ?? false, leftHolds = core?.Holds(XRNode.LeftHand) ?? false;
+        c.RightGrip = rightKeys.Update(Raylib.IsMouseButtonDown(MouseButton.Right) && cursorCaptured, toggleKeys, rightHolds, dt) ? 1f : 0f;
         c.LeftTrigger = Down(KeyboardKey.F) ? 1f : 0f;
-        c.LeftGrip = Down(KeyboardKey.G) ? 1f : 0f;
+        c.LeftGrip = leftKeys.Update(Down(KeyboardKey.G), toggleKeys, leftHolds, dt) ? 1f : 0f;
         c.A = Down(KeyboardKey.One);
         c.B = Down(KeyboardKey.Two);
         c.X = Down(KeyboardKey.Three);
@@ -130,8 +152,8 @@ public sealed class DesktopDeviceSimulator
             c.SnapRight |= Pad(pad, GamepadButton.LeftFaceRight);
             c.RightTrigger = MathF.Max(c.RightTrigger, Trigger(pad, GamepadAxis.RightTrigger, GamepadButton.RightTrigger2));
             c.LeftTrigger = MathF.Max(c.LeftTrigger, Trigger(pad, GamepadAxis.LeftTrigger, GamepadButton.LeftTrigger2));
-            if (Pad(pad, GamepadButton.RightTrigger1)) c.RightGrip = 1f;
-            if (Pad(pad, GamepadButton.LeftTrigger1)) c.LeftGrip = 1f;
+            if (rightPad.Update(Pad(pad, GamepadButton.RightTrigger1), togglePad, rightHolds, dt)) c.RightGrip = 1f;
+            if (leftPad.Update(Pad(pad, GamepadButton.LeftTrigger1), togglePad, leftHolds, dt)) c.LeftGrip = 1f;
             c.A |= Pad(pad, GamepadButton.RightFaceDown);
             c.B |= Pad(pad, GamepadButton.RightFaceRight);
             c.X |= Pad(pad, GamepadButton.RightFaceLeft);
@@ -149,6 +171,15 @@ public sealed class DesktopDeviceSimulator
         }
         return c;
     }
+
+    /// <summary>How the grips behave now, in the help's words.</summary>
+    public static string GripNote(bool keys, bool pad) => (keys, pad) switch
+    {
+        (true, true) => "Grip toggle on: press grab to take, press it again to let go (Options: grip toggle).",
+        (true, false) => "Keys and mouse: press grab to take, press it again to let go. Gamepad: hold to hold (Options).",
+        (false, true) => "Keys and mouse: hold grab to hold. Gamepad: press to take, press again to let go (Options).",
+        _ => "Hold grab to hold what the hand has; let go to drop it (Options: grip toggle).",
+    };
 
     static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);
     static bool Pad(int pad, GamepadButton b) => Raylib.IsGamepadButtonDown(pad, b);
@@ -170,18 +201,47 @@ public sealed class DesktopDeviceSimulator
 
     // ---- drawing ----
 
+    string? lastHintSource;
+    XRNode? lastHintHand;
+    string? lastHint;
+
+    /// <summary>The hint line for this frame: the crosshair's panel element, else the aimed or held thing's words in these keys.</summary>
+    string? Hint(XRDeviceSimulator sim)
+    {
+        if (sim.AimOnPanel) return HintText.ForElement(sim.AimedElement);
+        if (UseHint.Pick(sim.World, sim.Aimed) is not UseHint.Picked picked) return null;
+        // The same words for the same hand make the same line: formatted once, not every frame.
+        if (!ReferenceEquals(picked.Text, lastHintSource) || picked.Hand != lastHintHand)
+            (lastHintSource, lastHintHand, lastHint) = (picked.Text, picked.Hand, HintText.Format(picked.Text, picked.Hand));
+        return lastHint;
+    }
+
+    static void DrawHint(string hint, int w, int h)
+    {
+        const int size = 22;
+        int tw = Raylib.MeasureText(hint, size);
+        int x = w / 2 - tw / 2, y = h - 78;
+        Raylib.DrawRectangle(x - 12, y - 7, tw + 24, size + 14, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawText(hint, x, y, size, new Raylib_cs.Color(245, 232, 200, 235));
+    }
+
     /// <summary>Draws the crosshair, the hand-mode note and (after F1) the list of controls. Call between BeginDrawing and EndDrawing, after the 3D frame.</summary>
     public void DrawOverlay()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         int cx = w / 2, cy = h / 2;
         bool near = core?.AimInReach ?? false;
-        var cross = near ? new Raylib_cs.Color(120, 230, 140, 220) : new Raylib_cs.Color(235, 235, 235, 180);
-        Raylib.DrawLine(cx - 9, cy, cx - 3, cy, cross);
-        Raylib.DrawLine(cx + 3, cy, cx + 9, cy, cross);
-        Raylib.DrawLine(cx, cy - 9, cx, cy - 3, cross);
-        Raylib.DrawLine(cx, cy + 3, cx, cy + 9, cross);
-        if (near) Raylib.DrawCircleLines(cx, cy, 12, cross);
+        // Over a panel the crosshair gives way to the panel's own highlight of what it points at: it never lies on text.
+        if (!(core?.AimOnPanel ?? false))
+        {
+            var cross = near ? new Raylib_cs.Color(120, 230, 140, 220) : new Raylib_cs.Color(235, 235, 235, 180);
+            Raylib.DrawLine(cx - 9, cy, cx - 3, cy, cross);
+            Raylib.DrawLine(cx + 3, cy, cx + 9, cy, cross);
+            Raylib.DrawLine(cx, cy - 9, cx, cy - 3, cross);
+            Raylib.DrawLine(cx, cy + 3, cx, cy + 9, cross);
+            if (near) Raylib.DrawCircleLines(cx, cy, 12, cross);
+        }
+        if (!ShowHelp && core != null && Hint(core) is string hint) DrawHint(hint, w, h);
 
         if (core?.HandMode == true)
         {
@@ -192,8 +252,8 @@ public sealed class DesktopDeviceSimulator
 
         if (!ShowHelp) return;
         const int line = 24, pad = 16;
-        int width = 900, height = pad * 2 + line * (Help.Length + 3);
-        int x = (w - width) / 2, y = Math.Max(10, (h - height) / 2);
+        int width = 900, height = pad * 2 + line * (Help.Length + 5);
+        int x = (w - width) / 2, y = Math.Max(66, (h - height) / 2); // below the line that says the night waits
         Raylib.DrawRectangle(x, y, width, height, new Raylib_cs.Color(10, 10, 14, 215));
         Raylib.DrawRectangleLines(x, y, width, height, new Raylib_cs.Color(120, 120, 140, 255));
         var head = new Raylib_cs.Color(255, 210, 120, 255);
@@ -202,6 +262,9 @@ public sealed class DesktopDeviceSimulator
         int ty = y + pad;
         Raylib.DrawText("CONTROLS", x + pad, ty, 20, head);
         Raylib.DrawText($"sensitivity {Settings.MouseSensitivity:0.00}  invert Y {(Settings.InvertY ? "on" : "off")}", x + 310, ty + 2, 18, dim);
+        Raylib.DrawText("keyboard and mouse", x + 310, ty + line, 18, dim);
+        Raylib.DrawText("gamepad", x + 600, ty + line, 18, dim);
+        ty += line;
         ty += line + 6;
         foreach (var (what, keys, padKeys) in Help)
         {
@@ -210,7 +273,8 @@ public sealed class DesktopDeviceSimulator
             Raylib.DrawText(padKeys, x + 600, ty, 18, dim);
             ty += line;
         }
-        Raylib.DrawText("Near things are grabbed with the hand, far ones with its ray.", x + pad, ty + 4, 18, dim);
-        Raylib.DrawText("Push buttons: H, crosshair on the button, hold Space; the fingertip presses it.", x + pad, ty + 4 + line, 18, dim);
+        Raylib.DrawText(GripNote(toggleKeys, togglePad), x + pad, ty + 4, 18, dim);
+        Raylib.DrawText("Near things are grabbed with the hand, far ones with its ray. Panels: aim and use (trigger).", x + pad, ty + 4 + line, 18, dim);
+        Raylib.DrawText("Push buttons: H, crosshair on the button, hold Space; the fingertip presses it.", x + pad, ty + 4 + 2 * line, 18, dim);
     }
 }

@@ -49,6 +49,32 @@ sealed unsafe class GpuResources : IDisposable
         return e.Valid;
     }
 
+    /// <summary>
+    /// Sends a mesh's new positions and normals into its GPU copy, which keeps its buffers (a posed skinned
+    /// mesh changes every frame but never its triangles). The first call uploads it whole.
+    /// </summary>
+    public void UploadPose(NightShift.Host.Mesh mesh)
+    {
+        int vc = mesh.Vertices.Length;
+        if (!meshes.TryGetValue(mesh, out var e) || !e.Valid || e.Version != mesh.Version || e.Gpu.VertexCount != vc || e.Gpu.Indices == null
+            || mesh.Normals.Length != vc)
+        {
+            TryGetMesh(mesh, out _);
+            return;
+        }
+        var m = e.Gpu;
+        fixed (System.Numerics.Vector3* p = mesh.Vertices) Buffer.MemoryCopy(p, m.Vertices, vc * 12L, vc * 12L);
+        fixed (System.Numerics.Vector3* n = mesh.Normals) Buffer.MemoryCopy(n, m.Normals, vc * 12L, vc * 12L);
+        UpdateMeshBuffer(m, 0, m.Vertices, vc * 12, 0);
+        UpdateMeshBuffer(m, 2, m.Normals, vc * 12, 0);
+    }
+
+    /// <summary>Frees a mesh's GPU copy (a posed copy whose renderer is gone).</summary>
+    public void Release(NightShift.Host.Mesh mesh)
+    {
+        if (meshes.Remove(mesh, out var e) && e.Valid) UnloadMesh(e.Gpu);
+    }
+
     static bool Upload(NightShift.Host.Mesh src, out RL.Mesh gpu)
     {
         gpu = default;

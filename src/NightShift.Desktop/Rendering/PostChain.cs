@@ -94,7 +94,7 @@ sealed class PostChain : IDisposable
     static void SetPostUniforms(RL.Shader postShader, int[] locs, in PostSettings s, int w, int h, float time)
     {
         SetShaderValue(postShader, locs[0], new Vector2(w, h), RL.ShaderUniformDataType.Vec2);
-        SetShaderValue(postShader, locs[1], new Vector4(s.Filter, 1f), RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(postShader, locs[1], new Vector4(s.Filter, s.Lift), RL.ShaderUniformDataType.Vec4);
         SetShaderValue(postShader, locs[2], new Vector4(s.Exposure, s.Saturation, 0, 0), RL.ShaderUniformDataType.Vec4);
         SetShaderValue(postShader, locs[3], new Vector4(s.Grain, s.Chroma, s.Vignette, time), RL.ShaderUniformDataType.Vec4);
         SetShaderValue(postShader, locs[4], new Vector4(s.VignetteColor, 1f), RL.ShaderUniformDataType.Vec4);
@@ -149,12 +149,16 @@ sealed class PostChain : IDisposable
     }
 }
 
-/// <summary>What the post-processing volume asks of the frame, read once for either way of applying it.</summary>
-readonly record struct PostSettings(Vector3 Filter, float Exposure, float Saturation, float Grain, float Chroma, float Vignette, Vector3 VignetteColor)
+/// <summary>
+/// What the post-processing volume asks of the frame, read once for either way of applying it, with the
+/// player's brightness: <see cref="Lift"/> is the exponent the scene's colours are raised to before the
+/// volume's grade (below 1 lifts the dark, 1 leaves the picture alone).
+/// </summary>
+readonly record struct PostSettings(Vector3 Filter, float Exposure, float Saturation, float Grain, float Chroma, float Vignette, Vector3 VignetteColor, float Lift = 1f)
 {
-    public static PostSettings Of(PostProcessProfile? p)
+    public static PostSettings Of(PostProcessProfile? p, float lift = 1f)
     {
-        var s = new PostSettings(Vector3.One, 0f, 0f, 0f, 0f, 0f, Vector3.Zero);
+        var s = new PostSettings(Vector3.One, 0f, 0f, 0f, 0f, 0f, Vector3.Zero, lift);
         if (p == null) return s;
         if (p.Get<ColorAdjustments>() is { Active: true } ca)
             s = s with { Filter = new Vector3(ca.ColorFilter.R, ca.ColorFilter.G, ca.ColorFilter.B), Exposure = ca.PostExposure, Saturation = ca.Saturation };
@@ -165,7 +169,7 @@ readonly record struct PostSettings(Vector3 Filter, float Exposure, float Satura
     }
 }
 
-/// <summary>The colour grade the scene's shaders apply when they draw straight onto the screen.</summary>
+/// <summary>The colour grade the scene's shaders apply when they draw straight onto the screen (the filter's alpha carries the brightness lift).</summary>
 readonly record struct Grade(Vector4 Filter, Vector4 Effects, Vector4 Vignette, Vector2 Resolution)
 {
     public static Grade None(int w, int h, float time) =>
@@ -174,7 +178,7 @@ readonly record struct Grade(Vector4 Filter, Vector4 Effects, Vector4 Vignette, 
     /// <summary>The grade that applies <paramref name="s"/> to a picture <paramref name="w"/> by <paramref name="h"/> pixels.</summary>
     public static Grade Of(in PostSettings s, int w, int h, float time)
     {
-        return new Grade(new Vector4(s.Filter * MathF.Pow(2f, s.Exposure), 1f), new Vector4(1f + s.Saturation / 100f, s.Grain, s.Vignette, time),
+        return new Grade(new Vector4(s.Filter * MathF.Pow(2f, s.Exposure), s.Lift), new Vector4(1f + s.Saturation / 100f, s.Grain, s.Vignette, time),
             new Vector4(s.VignetteColor, w / (float)Math.Max(1, h)), new Vector2(w, h));
     }
 }

@@ -91,6 +91,9 @@ public sealed unsafe partial class SceneRenderer
     readonly NightShift.Host.Material fallbackLine = new NightShift.Host.Material(NightShift.Host.Material.Unlit, "Line").MakeTransparent();
     readonly NightShift.Host.Material canvasMaterial = new NightShift.Host.Material(NightShift.Host.Material.Unlit, "Canvas").MakeTransparent();
 
+    /// <summary>Below this many pixels across a skinned body draws its coarse mesh, below the other its small parts are left out.</summary>
+    const float SkinnedCoarsePixels = 160f, SkinnedDetailPixels = 70f;
+
     /// <summary>Objects larger than this across choose their own lights; smaller ones share their batch's.</summary>
     const float OwnLightsSize = 3f;
     /// <summary>Pictures at least this tall give large surfaces their own lights.</summary>
@@ -141,6 +144,24 @@ public sealed unsafe partial class SceneRenderer
                     if (pixels < 25f) mesh = tiny[mesh];
                     else if (pixels < 60f) mesh = low;
                 }
+            }
+            else if (r is SkinnedMeshRenderer sr)
+            {
+                // A mesh still baking is not drawn yet.
+                if (sr.SharedMesh == null) continue;
+                var bounds = sr.Bounds;
+                if (!Visible(bounds)) continue;
+                // Drawn small (far, or on a feed), a creature shows its coarse body and leaves its small parts out.
+                float pixels = bounds.Extents.Length() * pixelsPerUnitAtOneMetre / MathF.Max(0.01f, Vector3.Distance(bounds.Center, camPos));
+                if (sr.IsDetail && pixels < SkinnedDetailPixels && !Skip("lod")) continue;
+                mesh = posed.Get(sr, coarse: pixels < SkinnedCoarsePixels && !Skip("lod"));
+                if (mesh == null)
+                {
+                    gpu.WarnOnce("noskin:" + r.SceneObject.Path, $"Renderer: '{r.SceneObject.Path}' has a skin that does not fit its mesh or bones; it is not drawn.");
+                    continue;
+                }
+                // Posed copies are in world space already.
+                model = Matrix4x4.Identity;
             }
             else if (r is LineRenderer lr)
             {
@@ -211,6 +232,7 @@ public sealed unsafe partial class SceneRenderer
         var m = item.Material;
         var color = item.Canvas != null ? NightShift.Host.Color.White : m.Color;
         var glow = item.Canvas == null && m.IsKeywordEnabled(NightShift.Host.Material.EmissionKeyword) ? m.GetColor(NightShift.Host.Material.EmissionColorProperty) : NightShift.Host.Color.Black;
+        if (item.Canvas == null && item.Renderer != null) glow = new NightShift.Host.Color(glow.R + item.Renderer.HighlightGlow.R, glow.G + item.Renderer.HighlightGlow.G, glow.B + item.Renderer.HighlightGlow.B, 1f);
         return new Instance { Model = item.Model, Color = ToVec4(color), Emission = new Vector4(glow.R, glow.G, glow.B, Math.Clamp(m.Smoothness, 0f, 1f)) };
     }
 

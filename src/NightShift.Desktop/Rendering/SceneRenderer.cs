@@ -18,6 +18,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 {
     readonly Logger log;
     readonly GpuResources gpu;
+    readonly PosedMeshes posed;
     readonly Fonts fonts;
     readonly CanvasPainter canvases;
     RL.Shader skyShader, vertexColorShader;
@@ -54,11 +55,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Share of the window's width and height the 3D scene is drawn at (post-processing scales it up).</summary>
     public float RenderScale { get; }
 
+    /// <summary>The player's brightness as the exponent the head camera's colours are raised to (1: as drawn; below 1 lifts the dark).</summary>
+    public float BrightnessLift { get; set; } = 1f;
+
     public SceneRenderer(Logger log, float renderScale = 1f)
     {
         this.log = log;
         RenderScale = Math.Clamp(renderScale, 0.25f, 1f);
         gpu = new GpuResources(log);
+        posed = new PosedMeshes(gpu);
         fonts = new Fonts(gpu);
         canvases = new CanvasPainter(gpu, fonts);
         fallbackMaterial = new NightShift.Host.Material(NightShift.Host.Material.Unlit, "Missing") { Color = new NightShift.Host.Color(1f, 0f, 1f, 1f) };
@@ -81,14 +86,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         // The post-processing volume is read once a frame: the light cut-off, the scene's grade and the post pass share it.
         var profile = Skip("post") ? null : rw.GlobalVolume?.Profile;
-        var post = PostSettings.Of(profile);
+        float lift = Math.Clamp(BrightnessLift, 0.2f, 2f);
+        var post = PostSettings.Of(profile, lift);
         float gain = MathF.Max(post.Filter.X, MathF.Max(post.Filter.Y, post.Filter.Z)) * MathF.Pow(2f, post.Exposure) * MathF.Max(1f, 1f + post.Saturation / 100f);
-        frameLights.Faintest = Skip("faint") ? 0f : 0.5f / 255f / MathF.Max(gain, 1e-3f);
+        // A light too faint to change a pixel once lifted and graded is left out.
+        frameLights.Faintest = Skip("faint") ? 0f : MathF.Pow(0.5f / 255f / MathF.Max(gain, 1e-3f), 1f / lift);
 
         Profiler.Mark("begin drawing");
         UpdateVideos(rw);
         Profiler.Mark("video");
         canvases.Prune(ui);
+        posed.Prune();
         if (!Skip("canvas")) canvases.PaintAll(ui);
         Profiler.Mark("canvas");
 

@@ -51,16 +51,18 @@ static class ShaderSources
 
     // The colour grade of the post-processing volume (filter, exposure, saturation, vignette, grain),
     // applied by the scene's own shaders when the image goes straight to the screen: a separate
-    // full-screen pass costs software GL more than the whole grade does. All of it is linear in the
-    // colour (grain nearly so), so it agrees with blending.
+    // full-screen pass costs software GL more than the whole grade does. All of it but the player's
+    // brightness lift is linear in the colour (grain nearly so), so it agrees with blending; the lift
+    // comes first, so the volume's grade (the insanity hour's red and grain) lies on top of it.
     public const string GradeFunction = """
-        uniform vec4 gradeFilter;   // rgb filter × exposure
+        uniform vec4 gradeFilter;   // rgb filter × exposure, a the brightness lift's exponent
         uniform vec4 gradeEffects;  // x saturation factor, y grain, z vignette, w time
         uniform vec4 gradeVignette; // rgb colour, a width / height
         uniform vec2 gradeResolution;
         float gradeHash(vec2 p) { p = fract(p * vec2(123.34, 456.21)); p += dot(p, p + 45.32); return fract(p.x * p.y); }
         vec3 Grade(vec3 c)
         {
+            c = pow(max(c, vec3(0.0)), vec3(gradeFilter.a));
             c *= gradeFilter.rgb;
             float lum = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = mix(vec3(lum), c, gradeEffects.x);
@@ -213,7 +215,7 @@ static class ShaderSources
         uniform sampler2D previous;
         uniform vec2 resolution;
         uniform float blur;
-        uniform vec4 colorFilter;
+        uniform vec4 colorFilter;  // rgb filter, a the brightness lift's exponent
         uniform vec4 adjust;       // x exposure (stops), y saturation (-100..100)
         uniform vec4 effects;      // x grain, y chromatic aberration, z vignette, w time
         uniform vec4 vignetteColor;
@@ -249,6 +251,7 @@ static class ShaderSources
             c = mix(c, texelFetch(previous, p, 0).rgb, blur);
         #endif
         #endif
+            c = pow(max(c, vec3(0.0)), vec3(colorFilter.a));
             c *= exp2(adjust.x);
             c *= colorFilter.rgb;
             float lum = dot(c, vec3(0.2126, 0.7152, 0.0722));

@@ -25,8 +25,11 @@ public static class AtticScene
         var hidingZones = BuildFurniture(kit, p, root);
         var trapdoor = TrapdoorPart.Build(level, Trapdoor, root);
         BuildLadder(kit, p, root);
+        // The furniture, the window frames and the trapdoor's rim get bevelled edges.
+        foreach (var part in new[] { windowsRoot, root.Find("Furniture")!, trapdoor.Frame.Transform }) kit.BevelBoxes(part, 0.012f, largest: 3f);
         var (ventilation, radiation) = BuildVentilation(level, root);
-        level.Volume = BuildLighting(kit, p, root);
+        LightManager lamps;
+        (level.Volume, lamps) = BuildLighting(kit, p, root);
 
         LevelBasics.Build(level, new BasicsSpec
         {
@@ -44,6 +47,8 @@ public static class AtticScene
         LightsPart.DisturbedBy(level, vozeza.Vozeza.SceneObject, VozezaNearLamps, VozezaNearLamps + 2f);
         RevadPart.Build(level, RevadVisits, windows[0].Curtains, windows[1].Curtains);
         KingPart.Build(level, KingClimb, ventilation);
+        // Each creature's first showing is marked: a sting from its side, the lamps stutter, its words in the captions.
+        CreatureCuePart.Build(level, CreatureCuePart.Attic, lamps);
         BuildNavigation(world, hidingZones);
         // The collectables come after the navigation mesh: the wolf walks around furniture, not around a tape.
         TapePart.Build(level, Tapes, TapeDeposit);
@@ -76,8 +81,9 @@ public static class AtticScene
         for (float z = AtticMinZ + 0.6f; z < AtticMaxZ; z += 1.6f)
         {
             kit.Box("Tie Beam", new(34f, WallHeight - 0.1f, z), new(AtticMaxX - AtticMinX, 0.18f, 0.16f), p.DarkWood, shell, solid: false);
-            kit.Box("Post", new(AtticMinX + 0.12f, WallHeight / 2f, z), new(0.14f, WallHeight, 0.14f), p.DarkWood, shell, solid: false);
-            kit.Box("Post", new(AtticMaxX - 0.12f, WallHeight / 2f, z), new(0.14f, WallHeight, 0.14f), p.DarkWood, shell, solid: false);
+            // A post never stands before a window: the eagle at the glass must be seen whole.
+            if (MathF.Abs(z - Window1.Center.Z) > 0.8f) kit.Box("Post", new(AtticMinX + 0.12f, WallHeight / 2f, z), new(0.14f, WallHeight, 0.14f), p.DarkWood, shell, solid: false);
+            if (MathF.Abs(z - Window2.Center.Z) > 0.8f) kit.Box("Post", new(AtticMaxX - 0.12f, WallHeight / 2f, z), new(0.14f, WallHeight, 0.14f), p.DarkWood, shell, solid: false);
         }
         kit.Box("Ridge Beam", new(34f, WallHeight - 0.12f, 4.5f), new(0.22f, 0.2f, AtticMaxZ - AtticMinZ), p.DarkWood, shell, solid: false);
         // Cobwebs of dust: pale thin slabs in the roof corners.
@@ -129,10 +135,12 @@ public static class AtticScene
         kit.Box("Desk Side Right", new(DeskSize.X / 2 - 0.04f, 0.4f, 0f), new(0.06f, 0.78f, DeskSize.Z), p.Wood, d);
         kit.Box("Desk Back", new(0f, 0.45f, -DeskSize.Z / 2 + 0.03f), new(DeskSize.X - 0.1f, 0.7f, 0.04f), p.Wood, d);
         kit.Box("Drawer", new(0.85f, 0.62f, 0.35f), new(0.5f, 0.22f, 0.3f), p.DarkWood, d);
-        // The monitor, the button panel and a lamp.
+        kit.Prop("Drawer Knob", PropMeshes.Knob(), p.Metal, new(0.85f, 0.62f, 0.5f), d, MathUtil.Euler(-90, 0, 0));
+        // The monitor (a bezel before a rounded, tapering tube), the button panel and a lamp.
         kit.Box("Monitor", new(0f, 1.25f, -0.25f), new(0.9f, 0.62f, 0.08f), p.Plastic, d);
         kit.Box("Monitor Stand", new(0f, 0.9f, -0.28f), new(0.12f, 0.18f, 0.12f), p.Plastic, d);
-        kit.Box("Monitor Case", new(0f, 1.25f, -0.36f), new(0.7f, 0.5f, 0.18f), p.Plastic, d);
+        var tube = kit.Box("Monitor Case", new(0f, 1.25f, -0.36f), new(0.7f, 0.5f, 0.18f), p.Plastic, d);
+        kit.Dress(tube, "Monitor Tube", PropMeshes.MonitorBack(), p.Plastic, new(0, 0, 0.05f));
         kit.Box("Button Console", new(0f, 0.86f, 0.22f), new(0.9f, 0.06f, 0.22f), p.Metal, d);
         kit.Shape("Lamp Base", PrimitiveType.Cylinder, new(-0.95f, 0.85f, -0.25f), new(0.14f, 0.02f, 0.14f), p.Metal, d);
         kit.Box("Lamp Arm", new(-0.95f, 1.05f, -0.2f), new(0.025f, 0.4f, 0.025f), p.Metal, d, solid: false);
@@ -162,7 +170,15 @@ public static class AtticScene
         kit.Box("Closet Side S", new(0f, 1.1f, -0.63f), new(1.2f, 2.2f, 0.04f), p.DarkWood, c);
         kit.Box("Closet Side N", new(0f, 1.1f, 0.63f), new(1.2f, 2.2f, 0.04f), p.DarkWood, c);
         kit.Box("Closet Top", new(0f, 2.22f, 0f), new(1.2f, 0.04f, 1.3f), p.DarkWood, c);
-        kit.Box("Closet Door", new(0.75f, 1.1f, -0.45f), new(0.04f, 2.1f, 0.62f), p.Wood, c, yaw: -35f);
+        var door = kit.Box("Closet Door", new(0.75f, 1.1f, -0.45f), new(0.04f, 2.1f, 0.62f), p.Wood, c, yaw: -35f);
+        // A raised panel on each face of the door and a knob to pull it by.
+        foreach (float side in new[] { -1f, 1f })
+            kit.Dress(door, side < 0 ? "Door Panel Inside" : "Door Panel", PropMeshes.BevelledBox(new(0.012f, 0.8f, 0.44f), 0.006f), p.Wood, new(side * 0.022f, 0.45f, 0)).Transform.LocalScale *= new Vector3(0.012f, 0.8f, 0.44f);
+        foreach (float side in new[] { -1f, 1f })
+            kit.Dress(door, "Door Panel Low", PropMeshes.BevelledBox(new(0.012f, 0.7f, 0.44f), 0.006f), p.Wood, new(side * 0.022f, -0.45f, 0)).Transform.LocalScale *= new Vector3(0.012f, 0.7f, 0.44f);
+        door.GetComponent<MeshRenderer>()!.Enabled = true;
+        kit.Dress(door, "Door Knob", PropMeshes.Knob(), p.Metal, new(0.02f, 0.05f, 0.26f), MathUtil.Euler(0, 0, 90));
+        door.GetComponent<MeshRenderer>()!.Enabled = true;
         kit.Box("Coat", new(-0.3f, 1.3f, 0.2f), new(0.3f, 0.9f, 0.4f), p.Cloth, c, solid: false);
         zones.Add(kit.HidingZone(HidingZones[2].Name, HidingZones[2].Center, HidingZones[2].Size, f));
 
@@ -187,7 +203,7 @@ public static class AtticScene
         // The ladder from the facility floor up to the trapdoor.
         var ladder = kit.Empty("Ladder", new(Trapdoor.X, FacilityY, Trapdoor.Z + 0.45f), root);
         ladder.Transform.LocalRotation = MathUtil.Euler(-8, 0, 0);
-        ladder.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Ladder(3.3f, 10));
+        ladder.AddComponent<MeshFilter>(f => f.Mesh = PropMeshes.RoundLadder(3.3f, 10));
         ladder.AddComponent<MeshRenderer>(r => r.SharedMaterial = p.Wood);
     }
 
@@ -209,19 +225,19 @@ public static class AtticScene
         kit.Span("Vent Step 2", new(sx - 0.5f, 0f, AtticMaxZ - 0.8f), new(sx + 0.5f, 0.5f, AtticMaxZ - 0.55f), p.Wood, v);
         kit.Span("Vent Platform", new(sx - 0.5f, 0f, AtticMaxZ - 0.55f), new(sx + 0.5f, 0.75f, AtticMaxZ), p.Wood, v);
         var rail = kit.Empty("Vent Rail", new(sx + 0.55f, 0.75f, AtticMaxZ - 0.5f), v);
-        rail.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Ladder(1.0f, 2));
+        rail.AddComponent<MeshFilter>(f => f.Mesh = PropMeshes.RoundLadder(1.0f, 2));
         rail.AddComponent<MeshRenderer>(r => r.SharedMaterial = p.Metal);
         // Barrels with radioactive paint near the King's path; one leaks inside the shaft.
         var sources = RadiationSources.Select(spot => GeigerPart.Source(level, spot, v)).ToList();
         return (ventilation, sources);
     }
 
-    static PostProcessVolume BuildLighting(SceneKit kit, Palette p, Transform root)
+    static (PostProcessVolume, LightManager) BuildLighting(SceneKit kit, Palette p, Transform root)
     {
         var l = kit.Empty("Lighting", Vector3.Zero, root).Transform;
         var render = kit.World.GetSystem<RenderWorld>();
         render.SkyMaterial = Sky.CreateMaterial(new Color(0.05f, 0.07f, 0.14f), new Color(0.005f, 0.008f, 0.02f));
-        render.AmbientLight = new Color(0.075f, 0.08f, 0.11f);
+        render.AmbientLight = new Color(0.085f, 0.09f, 0.125f);
         render.FogColor = new Color(0.012f, 0.014f, 0.022f);
         render.FogDensity = 0.045f;
         // Moonlight: a cold directional light and two spots falling through the windows.
@@ -239,7 +255,7 @@ public static class AtticScene
         kit.Box("Bulb Cord", new(33.2f, 2.78f, 5.6f), new(0.01f, 0.25f, 0.01f), p.Black, l, solid: false);
         kit.PointLight("Insanity Glow", new(34f, 2.7f, 5.5f), new Color(1f, 0.16f, 0.1f), 0f, 13f, l).SceneObject.AddComponent<InsanityGlow>();
         var facilityBulb = kit.PointLight("Facility Bulb", new(34f, FacilityY + 2.6f, 4f), new Color(1f, 0.7f, 0.45f), 1.2f, 9f, l);
-        LightsPart.Power(kit, [deskLamp, facilityBulb], parent: l);
+        var lamps = LightsPart.Power(kit, [deskLamp, facilityBulb], parent: l);
         kit.PointLight("Emergency Light", new(44.3f, FacilityY + 1.4f, 0f), new Color(0.3f, 1f, 0.4f), 0.5f, 4f, l);
         kit.PointLight("Shaft Glow", new(Grille.X, FacilityY + 1f, AtticMaxZ + 0.8f), new Color(0.5f, 1f, 0.3f), 0.5f, 3f, l);
 
@@ -250,7 +266,7 @@ public static class AtticScene
         var ca = profile.Add<ChromaticAberration>(); ca.Active = true; ca.Intensity = 0.05f;
         var vig = profile.Add<Vignette>(); vig.Active = true; vig.Intensity = 0.3f;
         profile.Add<MotionBlur>();
-        return volumeObject.AddComponent<PostProcessVolume>(v => v.SharedProfile = profile);
+        return (volumeObject.AddComponent<PostProcessVolume>(v => v.SharedProfile = profile), lamps);
     }
 
     /// <summary>

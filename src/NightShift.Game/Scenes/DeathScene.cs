@@ -10,6 +10,9 @@ namespace NightShift.Game.Scenes;
 /// </summary>
 public static class DeathScene
 {
+    /// <summary>Where the killer stands on the pedestal, right of the panel.</summary>
+    static readonly Vector3 ModelsAt = new(1.9f, 0.2f, 3.6f);
+
     public static void Build(GameWorld world, Scene scene)
     {
         var level = LevelBasics.Build(world, new BasicsSpec { Player = new RigStart(Vector3.Zero, 0f), Achievements = false });
@@ -20,19 +23,33 @@ public static class DeathScene
         var stage = kit.Empty("Stage", Vector3.Zero).Transform;
         kit.Span("Floor", new(-6, -0.2f, -4), new(6, 0, 10), p.Concrete, stage);
         kit.Shape("Pedestal", PrimitiveType.Cylinder, new(1.9f, 0.1f, 3.6f), new(2.2f, 0.1f, 2.2f), p.RustyMetal, stage);
-        kit.SpotLight("Killer Light", new(1.2f, 4.5f, 1.8f), MathUtil.LookRotation(new Vector3(0.3f, -1f, 0.8f)), new Color(1f, 0.15f, 0.1f), 6f, 10f, 45f, stage);
-        kit.PointLight("Rim Light", new(0, 1.5f, 6.5f), new Color(0.6f, 0.05f, 0.05f), 1.5f, 6f, stage);
+        kit.SpotLight("Killer Light", new(1.2f, 4.5f, 1.8f), MathUtil.LookRotation(new Vector3(0.3f, -1f, 0.8f)), new Color(1f, 0.15f, 0.1f), 5f, 10f, 45f, stage);
+        // A cold light on the killer's face from beside the panel, so its eyes and teeth read against the red.
+        var face = ModelsAt + new Vector3(0, 1.3f, 0);
+        var keyAt = new Vector3(0.9f, 2.3f, 2.0f);
+        kit.SpotLight("Face Light", keyAt, MathUtil.LookRotation(face - keyAt), new Color(0.75f, 0.85f, 1f), 6f, 6f, 50f, stage);
+        kit.PointLight("Rim Light", new(2.6f, 2.2f, 5.2f), new Color(0.9f, 0.08f, 0.05f), 2.2f, 5f, stage);
         var render = world.GetSystem<RenderWorld>();
         render.AmbientLight = new Color(0.05f, 0.01f, 0.01f);
         render.FogDensity = 0.12f;
         render.FogColor = new Color(0.05f, 0.0f, 0.0f);
 
-        var models = kit.Empty("Models", new(1.9f, 0.2f, 3.6f), stage, yaw: 200f).Transform;
-        var wolf = CreatureModels.Wolf(world, p, models).Model;
-        var eagleRoot = kit.Empty("Eagle Perch", new(0, 0.9f, 0), models);
-        CreatureModels.Eagle(world, p, eagleRoot.Transform);
-        var king = CreatureModels.King(world, p, models).Model;
-        var chaser = ChaserModel.Build(world, p, models).Model;
+        // The killer stands over the player beside the panel, held in a menacing pose.
+        var models = kit.Empty("Models", ModelsAt, stage, yaw: 240f).Transform;
+        var (wolf, _, _, wolfPose) = CreatureModels.Wolf(world, p, models);
+        var eagleRoot = kit.Empty("Eagle Perch", Vector3.Zero, models);
+        var eaglePose = CreatureModels.Eagle(world, p, eagleRoot.Transform).Poser;
+        var (king, _, kingPose) = CreatureModels.King(world, p, models);
+        foreach (var pose in new[] { wolfPose, eaglePose, kingPose })
+        {
+            pose.playOnEnable = CreaturePoser.DeathPose;
+            pose.Play(CreaturePoser.DeathPose);
+        }
+        // The facility's chaser, its maw open over its catch.
+        var watcher = ChaserModel.Build(world, p, models);
+        watcher.ScreamFace.SetActive(true);
+        watcher.Poser.screamFace = watcher.ScreamFace;
+        var chaser = watcher.Model;
 
         var canvas = kit.Panel("Death Canvas", new(0, 1.5f, 2f), -Vector3.UnitZ, new Vector2(1200, 700), 800f, new Color(0.02f, 0, 0, 0.85f));
         var name = kit.Text(canvas, "Killer Name", "Unknown", new(0, 230), new(1100, 110), 64, new Color(1f, 0.25f, 0.2f));

@@ -279,7 +279,7 @@ public static class FacilityScene
         // The ladder down from the attic: its hatch is shut above it.
         var ladder = kit.Empty("Attic Ladder", Ladder, post);
         ladder.Transform.LocalRotation = MathUtil.Euler(0, 90, 0) * MathUtil.Euler(-6, 0, 0);
-        ladder.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Ladder(h, 9));
+        ladder.AddComponent<MeshFilter>(f => f.Mesh = PropMeshes.RoundLadder(h, 9));
         ladder.AddComponent<MeshRenderer>(r => r.SharedMaterial = p.Wood);
         kit.Box("Attic Hatch", new(Ladder.X + 0.45f, h - 0.01f, Ladder.Z), new(0.9f, 0.02f, 0.9f), p.DarkWood, post, solid: false);
 

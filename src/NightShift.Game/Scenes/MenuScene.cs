@@ -82,6 +82,9 @@ public static class MenuScene
 
         menu.returnButtons.AddRange([optionsBack, aboutBack, levelsBack]);
 
+        // The first start asks for the brightness before the main page.
+        menu.brightnessCalibration = BrightnessCalibrationPart.Build(level, c, menu).Page;
+
         // To the left the saved tapes and their player, to the right the achievements.
         TapeShelfPart.Build(level, new TapeShelfSpot(new(-2.6f, 0f, 1.2f), Facing: new(1f, 0f, -0.25f)));
         GalleryPart.Build(level, new GallerySpot(new(2.9f, 1.65f, 2.7f), Facing: new(-1f, 0f, -0.8f)));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using NightShift.Game.Art;
 using NightShift.Host;
 
 namespace NightShift.Game.Scenes;
@@ -44,6 +45,55 @@ public sealed class SceneKit(GameWorld world)
     public SceneObject Box(string name, Vector3 position, Vector3 size, Material material, Transform? parent = null,
         bool solid = true, float yaw = 0f) =>
         Shape(name, PrimitiveType.Cube, position, size, material, parent, solid, yaw == 0f ? null : MathUtil.Euler(0, yaw, 0));
+
+    /// <summary>
+    /// Gives every opaque, shown box under <paramref name="root"/> bevelled edges of about <paramref name="bevel"/>
+    /// metres (a third of its thinnest side at most): the edges catch the light, so furniture reads as boards
+    /// and cases in the dark. The bevels come in a few steps of their share of each side, so boxes of like
+    /// proportions share a mesh and are still drawn together, as their shared cube was. Boxes longer than
+    /// <paramref name="largest"/> (walls, floors, beams) stay as they are. Only the look changes: colliders and
+    /// transforms stay.
+    /// </summary>
+    public void BevelBoxes(Transform root, float bevel, float largest = float.PositiveInfinity)
+    {
+        var cube = Primitives.Get(PrimitiveType.Cube);
+        foreach (var f in root.SceneObject.GetComponentsInChildren<MeshFilter>())
+        {
+            var r = f.GetComponent<MeshRenderer>();
+            if (f.Mesh != cube || r == null || !r.Enabled || r.SharedMaterial is not Material m || m.Surface == SurfaceType.Transparent) continue;
+            var size = Vector3.Abs(f.Transform.LocalScale);
+            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > largest) continue;
+            float b = MathF.Min(bevel, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) / 3f);
+            f.Mesh = PropMeshes.SharedBevelledCube(new Vector3(b / size.X, b / size.Y, b / size.Z));
+        }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="mesh"/> (built in metres) in place of <paramref name="shape"/>'s own look, keeping the shape's
+    /// collider and transform: a child undoes the shape's scale and carries the mesh.
+    /// </summary>
+    public SceneObject Dress(SceneObject shape, string name, Mesh mesh, Material material, Vector3 at = default, Quaternion? rotation = null)
+    {
+        if (shape.GetComponent<MeshRenderer>() is MeshRenderer own) own.Enabled = false;
+        var s = shape.Transform.LocalScale;
+        var o = World.CreateObject(name, shape.Transform);
+        o.Transform.LocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f / s.Z);
+        o.Transform.LocalPosition = new Vector3(at.X / s.X, at.Y / s.Y, at.Z / s.Z);
+        if (rotation is Quaternion r) o.Transform.LocalRotation = r;
+        o.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        o.AddComponent<MeshRenderer>(r2 => r2.SharedMaterial = material);
+        return o;
+    }
+
+    /// <summary>A visible mesh, built in metres, with no collider.</summary>
+    public SceneObject Prop(string name, Mesh mesh, Material material, Vector3 position, Transform? parent = null, Quaternion? rotation = null)
+    {
+        var o = Empty(name, position, parent);
+        if (rotation is Quaternion r) o.Transform.LocalRotation = r;
+        o.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        o.AddComponent<MeshRenderer>(r2 => r2.SharedMaterial = material);
+        return o;
+    }
 
     /// <summary>A box spanning two corners (world-aligned under the parent).</summary>
     public SceneObject Span(string name, Vector3 min, Vector3 max, Material material, Transform? parent = null, bool solid = true) =>

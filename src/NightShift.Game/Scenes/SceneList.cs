@@ -7,10 +7,10 @@ public static class SceneList
 {
     public static void Register(SceneManager scenes)
     {
-        void Register(int index, string name, SceneBuilder build) => scenes.Register(index, name, UiSoundsPart.WithUiSounds(build));
+        void Register(int index, string name, SceneBuilder build) => scenes.Register(index, name, UiSoundsPart.WithUiSounds(GuidancePart.WithGuidance(build)));
         Register(SceneIndex.Boot, SceneIndex.BootName, SplashScene.Build);
         Register(SceneIndex.MainMenu, SceneIndex.MainMenuName, MenuScene.Build);
-        Register(SceneIndex.Tutorial, SceneIndex.TutorialName, StandInRoom.Builder("The Tutorial"));
+        Register(SceneIndex.Tutorial, SceneIndex.TutorialName, TutorialScene.Build);
         Register(SceneIndex.Attic, SceneIndex.AtticName, AtticScene.Build);
         Register(SceneIndex.Facility, SceneIndex.FacilityName, FacilityScene.Build);
         Register(SceneIndex.Death, SceneIndex.DeathName, DeathScene.Build);

@@ -114,10 +114,48 @@ public static class ShowcaseScene
         glass.SetColor(Material.EmissionColorProperty, new Color(0.05f, 0.12f, 0.2f));
         for (int i = 0; i < 4; i++) Box(world, $"Glass {i}", new Vector3(-1.5f + i * 1.1f, 0.6f, 1.5f), new Vector3(0.5f, 1.2f, 0.5f), glass);
 
+        // A skinned bar, straight at rest, bent at its middle by its upper bone: drawn bent, the skinning shows.
+        BuildSkinnedProbe(world, new Vector3(0.45f, 0.05f, -3f));
+
         // A renderer whose mesh is missing shows the magenta stand-in.
         var missing = world.CreateObject("Missing Mesh", new Vector3(3.4f, 0.4f, -1.2f));
         missing.AddComponent<MeshFilter>();
         missing.AddComponent<MeshRenderer>(r => r.SharedMaterial = Lit(Color.White, "Missing Mesh Material"));
+    }
+
+    static void BuildSkinnedProbe(GameWorld world, Vector3 at)
+    {
+        var root = world.CreateObject("Probe Skinned");
+        root.Transform.Position = at;
+        var lower = world.CreateObject("Probe Lower Bone", root.Transform).Transform;
+        var upper = world.CreateObject("Probe Upper Bone", lower).Transform;
+        upper.LocalPosition = new Vector3(0, 0.4f, 0);
+        // A square bar 0.8 m tall in rings every 0.1 m, the lower half on the lower bone, the upper half on the upper.
+        var mb = new NightShift.Game.Art.MeshBuilder("Skinned Bar");
+        const float w = 0.07f;
+        Vector2[] corners = [new(-w, -w), new(w, -w), new(w, w), new(-w, w)];
+        for (int ring = 0; ring <= 8; ring++)
+        {
+            float y = ring * 0.1f;
+            var weight = y < 0.4f ? BoneWeight.Single(0) : y > 0.4f ? BoneWeight.Single(1) : new BoneWeight { Bone0 = 0, Bone1 = 1, Weight0 = 0.5f, Weight1 = 0.5f };
+            foreach (var c in corners) mb.Add(new Vector3(c.X, y, c.Y), new Vector3(c.X, 0, c.Y), Vector2.Zero, Color.White, weight);
+        }
+        for (int ring = 0; ring < 8; ring++)
+            for (int k = 0; k < 4; k++)
+            {
+                int a = ring * 4 + k, b = ring * 4 + (k + 1) % 4;
+                mb.Face(a, b, b + 4, a + 4);
+            }
+        var (mesh, weights) = mb.Build();
+        var skin = new Skin("Skinned Bar Skin", weights, Skin.BindPosesOf(root.Transform, [lower, upper]));
+        upper.LocalRotation = MathUtil.Euler(0, 0, 90);
+        root.AddComponent<SkinnedMeshRenderer>(r =>
+        {
+            r.SharedMesh = mesh;
+            r.Skin = skin;
+            r.Bones = [lower, upper];
+            r.SharedMaterial = Unlit(new Color(0.1f, 0.85f, 0.95f), "Probe Cyan");
+        });
     }
 
     static void BuildMonitor(GameWorld world)

@@ -13,6 +13,8 @@ public sealed class GameStartMenu : Behaviour
     public SceneObject? about;
     public SceneObject? levels;
     public SceneObject? confirmationPanel;
+    /// <summary>The first start's brightness page, shown instead of the main page while no brightness is stored.</summary>
+    public SceneObject? brightnessCalibration;
     public Button? startButton;
     public Button? optionButton;
     public Button? aboutButton;
@@ -25,7 +27,8 @@ public sealed class GameStartMenu : Behaviour
 
     protected override void Start()
     {
-        EnableMainMenu();
+        if (brightnessCalibration != null && BrightnessCalibration.IsNeeded(GameOptions.Of(World))) Show(brightnessCalibration);
+        else EnableMainMenu();
         Bind(startButton, EnableLevels);
         Bind(optionButton, EnableOption);
         Bind(aboutButton, EnableAbout);
@@ -76,6 +79,7 @@ public sealed class GameStartMenu : Behaviour
         about?.SetActive(false);
         levels?.SetActive(false);
         confirmationPanel?.SetActive(false);
+        brightnessCalibration?.SetActive(false);
     }
 
     public void StartGame()

@@ -225,8 +225,14 @@ public sealed class LevelManager : Behaviour
         if (motionBlur != null) motionBlur.Intensity = blurTarget;
     }
 
-    void CompleteLevel()
+    /// <summary>
+    /// Wins the level: victory music, creatures stopped, the clock face blinking, and 5 seconds later the
+    /// progress saved and the menu loaded. The night clock calls it at the time limit; a level without the
+    /// clock (the tutorial) calls it at its own end. A second call does nothing.
+    /// </summary>
+    public void CompleteLevel()
     {
+        if (levelCompleted) return;
         levelCompleted = true;
         congratulationsPanel?.SetActive(true);
         congratulationsRoutine = StartRoutine(Congratulations());

@@ -31,11 +31,16 @@ public sealed class SetOptionFromUI : Behaviour
     }
 }
 
-/// <summary>Switches the rig between snap and continuous turning from the stored "turn" choice.</summary>
+/// <summary>
+/// Switches the rig between snap and continuous turning from the stored "turn" choice. Both sticks
+/// are bound for turning, but a stick that walks does not also turn: strafing must not spin the player.
+/// </summary>
 public sealed class SetTurnTypeFromPlayerPref : Behaviour
 {
     public SnapTurnProvider? snapTurn;
     public ContinuousTurnProvider? continuousTurn;
+    /// <summary>The rig's walking: while it reads the left stick, the left hand's turn actions stay off.</summary>
+    public ContinuousMoveProvider? moveProvider;
 
     protected override void Start() => ApplyPlayerPref();
 
@@ -47,15 +52,22 @@ public sealed class SetTurnTypeFromPlayerPref : Behaviour
         {
             snapTurn?.LeftHandSnapTurnAction?.Disable();
             snapTurn?.RightHandSnapTurnAction?.Disable();
-            continuousTurn?.LeftHandTurnAction?.Enable(World);
+            EnableLeft(continuousTurn?.LeftHandTurnAction);
             continuousTurn?.RightHandTurnAction?.Enable(World);
         }
         else if (turn == 0)
         {
-            snapTurn?.LeftHandSnapTurnAction?.Enable(World);
+            EnableLeft(snapTurn?.LeftHandSnapTurnAction);
             snapTurn?.RightHandSnapTurnAction?.Enable(World);
             continuousTurn?.LeftHandTurnAction?.Disable();
             continuousTurn?.RightHandTurnAction?.Disable();
         }
+    }
+
+    void EnableLeft(InputAction? action)
+    {
+        if (action == null) return;
+        bool leftStickWalks = moveProvider != null && moveProvider.IsActiveAndEnabled && moveProvider.LeftHandMoveAction is { Enabled: true };
+        if (leftStickWalks) action.Disable(); else action.Enable(World);
     }
 }

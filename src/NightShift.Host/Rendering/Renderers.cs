@@ -42,6 +42,9 @@ public abstract class Renderer : Component
     /// <summary>Draws after everything else and over it (overlay copies of meshes).</summary>
     public bool DrawOnTop { get; set; }
 
+    /// <summary>A glow added to this renderer's own materials' (black for none): the game shows what can be used with it, shared materials untouched.</summary>
+    public Color HighlightGlow { get; set; } = Color.Black;
+
     public bool CastShadows { get; set; } = true;
 
     /// <summary>World bounds of what is drawn.</summary>

@@ -114,6 +114,9 @@ public class ContinuousMoveProvider : LocomotionProvider
 
     public bool IsSprinting => SprintAction != null && SprintAction.Enabled && SprintAction.IsPressed;
 
+    /// <summary>The speed of this frame's step, metres per second.</summary>
+    protected virtual float CurrentSpeed => IsSprinting ? SprintSpeed : MoveSpeed;
+
     protected virtual Vector2 ReadInput()
     {
         Vector2 l = Read(LeftHandMoveAction), r = Read(RightHandMoveAction);
@@ -130,7 +133,7 @@ public class ContinuousMoveProvider : LocomotionProvider
         var head = ForwardSource ?? o.Camera?.Transform ?? o.Transform;
         Vector3 forward = MathUtil.Normalized(new Vector3(head.Forward.X, 0f, head.Forward.Z));
         Vector3 right = MathUtil.Normalized(new Vector3(head.Right.X, 0f, head.Right.Z));
-        float speed = IsSprinting ? SprintSpeed : MoveSpeed;
+        float speed = CurrentSpeed;
         Vector3 motion = (forward * input.Y + right * input.X) * speed * dt;
 
         var cc = o.GetComponent<CharacterController>();

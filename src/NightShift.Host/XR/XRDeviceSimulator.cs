@@ -61,7 +61,8 @@ public sealed class XRDeviceSimulator
     /// <summary>The hand the mouse moves in hand mode.</summary>
     public XRNode ActiveHand { get; private set; } = XRNode.RightHand;
 
-    public float CrouchEyeHeight { get; set; } = 0.95f;
+    /// <summary>The eyes' height when crouching: low enough for the body to fit under a desk (its top at about 0.8 m).</summary>
+    public float CrouchEyeHeight { get; set; } = 0.55f;
 
     /// <summary>How far from the eyes a hand reaches out to grab directly.</summary>
     public float ArmReach { get; set; } = 0.8f;
@@ -86,6 +87,18 @@ public sealed class XRDeviceSimulator
 
     /// <summary>True when the crosshair lies on something grabbable within reach.</summary>
     public bool AimInReach { get; private set; }
+
+    /// <summary>What the crosshair lies on that the hands can use (grab, press), nearer than any panel; null for nothing.</summary>
+    public XRBaseInteractable? Aimed { get; private set; }
+
+    /// <summary>How far from the eyes the crosshair's point is, metres.</summary>
+    public float AimDistance { get; private set; }
+
+    /// <summary>True when the crosshair lies on a panel (in front of anything else).</summary>
+    public bool AimOnPanel { get; private set; }
+
+    /// <summary>The panel element (button, slider, choice) under the crosshair, or null.</summary>
+    public UiElement? AimedElement { get; private set; }
 
     void OnRecentered()
     {
@@ -158,6 +171,9 @@ public sealed class XRDeviceSimulator
         Devices.Write(world.GetSystem<XRInputSystem>());
     }
 
+    /// <summary>Whether the hand holds something (a tool, a handle) now.</summary>
+    public bool Holds(XRNode hand) => ControllerOf(hand)?.IsHolding ?? false;
+
     XRNode? HoldingHand()
     {
         var controllers = world.GetSystem<XRInteractionManager>().Controllers;
@@ -182,6 +198,14 @@ public sealed class XRDeviceSimulator
         return false;
     }
 
+    // The rig, found again only when the scene changed it: looking it up every frame allocates.
+    XROrigin? origin;
+    XROrigin? Origin()
+    {
+        if (origin == null || origin.IsDestroyed || !origin.IsActiveAndEnabled) origin = world.FindFirst<XROrigin>();
+        return origin;
+    }
+
     XRController? ControllerOf(XRNode node)
     {
         var controllers = world.GetSystem<XRInteractionManager>().Controllers;
@@ -192,13 +216,16 @@ public sealed class XRDeviceSimulator
 
     void AimHands(float dt, in SimulatorControls c)
     {
-        var space = world.FindFirst<XROrigin>()?.TrackingSpace;
+        var space = Origin()?.TrackingSpace;
         var head = Devices.GetPose(XRNode.Head);
         Vector3 fwd = MathUtil.Rotate(head.Rotation, Vector3.UnitZ);
 
         // What the crosshair is on, in tracking space.
         Vector3 aim = head.Position + fwd * 10f;
         XRGrabInteractable? aimed = null;
+        XRBaseInteractable? usable = null;
+        UiElement? element = null;
+        bool onPanel = false;
         float aimDist = 10f;
         if (space != null)
         {
@@ -207,17 +234,26 @@ public sealed class XRDeviceSimulator
             {
                 aimDist = hit.Distance;
                 aim = space.InverseTransformPoint(hit.Point);
-                aimed = hit.Collider.GetComponentInParent<XRGrabInteractable>();
+                usable = hit.Collider.GetComponentInParent<XRBaseInteractable>();
+                aimed = usable as XRGrabInteractable;
             }
             var ui = world.TryGetSystem<UiSystem>();
             if (ui != null && ui.CrossesAnyCanvas(new Ray(wo, wd), aimDist))
             {
                 var (el, d, point) = ui.RaycastUi(new Ray(wo, wd), aimDist);
-                if (el != null || (point != default && d < aimDist)) { aim = space.InverseTransformPoint(point); aimed = null; aimDist = d; }
+                if (el != null || (point != default && d < aimDist))
+                {
+                    aim = space.InverseTransformPoint(point); aimed = null; usable = null; aimDist = d;
+                    onPanel = true; element = el;
+                }
             }
             AimPoint = space.TransformPoint(aim);
         }
         else AimPoint = aim;
+        Aimed = usable != null && usable.IsActiveAndEnabled ? usable : null;
+        AimDistance = aimDist;
+        AimOnPanel = onPanel;
+        AimedElement = element;
         AimInReach = aimed != null && aimed.IsActiveAndEnabled && aimDist <= ArmReach;
 
         for (int n = 0; n < 2; n++)

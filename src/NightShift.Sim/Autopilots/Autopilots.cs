@@ -14,7 +14,7 @@ public interface IAutopilot
 
 public static class Autopilots
 {
-    public static readonly string[] Names = ["idle", "survive", "monkey", "chase", "collect", "scanner", "hands", "puzzles", "facility"];
+    public static readonly string[] Names = ["idle", "survive", "monkey", "chase", "collect", "scanner", "hands", "puzzles", "tutorial", "facility"];
 
     public static IAutopilot Create(string name, GameWorld world, float frameStep) => name switch
     {
@@ -26,6 +26,7 @@ public static class Autopilots
         "scanner" => new ScannerAutopilot(world, frameStep),
         "hands" => new HandsAutopilot(world, frameStep),
         "puzzles" => new PuzzlesAutopilot(world, frameStep),
+        "tutorial" => new TutorialAutopilot(world, frameStep),
         "facility" => new FacilityAutopilot(world, frameStep),
         _ => throw new ArgumentException($"unknown autopilot '{name}' ({string.Join(", ", Names)})"),
     };

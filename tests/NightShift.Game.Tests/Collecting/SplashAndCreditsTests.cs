@@ -137,6 +137,7 @@ public class SplashAndCreditsTests
     public void The_about_page_leads_to_the_credits()
     {
         var w = new GameTestWorld(1, [(1, SceneIndex.MainMenuName, MenuScene.Build), Stub(SceneIndex.Credits)]);
+        GameOptions.Of(w.World).Keep(GameOptions.Brightness); // a returning player: the first start's brightness page is behind them
         w.Step();
         w.Find<GameStartMenu>()!.aboutButton!.Click();
         w.World.Find("Credits Button")!.GetComponent<Button>()!.Click();

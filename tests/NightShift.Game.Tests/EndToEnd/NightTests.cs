@@ -19,6 +19,7 @@ public sealed class NightTests : IDisposable
         var world = new GameWorld(new GameWorldOptions { Seed = 5 });
         GameSetup.Install(world);
         world.Scenes.LoadSceneNow(SceneIndex.MainMenu);
+        GameOptions.Of(world).Keep(GameOptions.Brightness); // a returning player: the first start's brightness page is behind them
         var runner = new HeadlessRunner(world);
         runner.RunFrames(3);
         world.FindFirst<GameStartMenu>()!.startButton!.Click(); // the level page
@@ -28,20 +29,6 @@ public sealed class NightTests : IDisposable
         atticButton.Click();
         Assert.True(runner.RunUntil(() => world.Scenes.ActiveScene.Name == SceneIndex.AtticName, 2));
         Assert.Equal(0, world.Log.Count(LogLevel.Error));
-    }
-
-    [Theory]
-    [InlineData(SceneIndex.Tutorial)]
-    public void A_level_not_built_yet_is_a_room_whose_button_leads_back_to_the_menu(int level)
-    {
-        var world = new GameWorld(new GameWorldOptions { Seed = 5 });
-        GameSetup.Install(world);
-        world.Scenes.LoadSceneNow(level);
-        var runner = new HeadlessRunner(world);
-        runner.RunFrames(3);
-        Assert.NotNull(PlayerRig.Find(world));
-        world.Find("Back Button")!.GetComponent<Button>()!.Click();
-        Assert.True(runner.RunUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndex.MainMenu, 2));
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public sealed class FacilityLevelTests : IDisposable
         var world = new GameWorld(new GameWorldOptions { Seed = 5 });
         GameSetup.Install(world);
         world.Scenes.LoadSceneNow(SceneIndex.MainMenu);
+        GameOptions.Of(world).Keep(GameOptions.Brightness); // a returning player: the first start's brightness page is behind them
         var runner = new HeadlessRunner(world);
         runner.RunFrames(3);
         var selection = world.FindFirst<SelectionLevels>()!;

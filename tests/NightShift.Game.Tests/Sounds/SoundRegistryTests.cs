@@ -55,6 +55,7 @@ public class SoundRegistryTests
     public void Every_button_slider_and_dropdown_of_the_menu_plays_its_pointer_sounds_and_empty_names_play_nothing()
     {
         var world = GameSetup.CreateWorld(new GameWorldOptions { Seed = 1 }, SceneIndex.MainMenu);
+        GameOptions.Of(world).Keep(GameOptions.Brightness); // a returning player: the first start's brightness page is behind them
         var runner = new HeadlessRunner(world);
         runner.RunFrames(2);
         var elements = world.FindAll<UiElement>(includeInactive: true).Where(e => e is Button or Slider or Dropdown).ToList();

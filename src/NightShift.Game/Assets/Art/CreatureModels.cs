@@ -4,10 +4,10 @@ using NightShift.Host;
 namespace NightShift.Game.Art;
 
 /// <summary>
-/// The three creatures, built from primitives with distinct silhouettes: a tall, hunched wolf with a
-/// long snout, a broad-winged eagle with a hooked beak, and a robed, crowned figure with a skull face.
+/// The three creatures: sculpted, skinned bodies on skeletons (see <see cref="WolfModel"/>,
+/// <see cref="EagleModel"/>, <see cref="KingModel"/>), baked once per run and shared by every copy.
 /// Each model is a child of the creature's root, so the creature's own component stays the first game
-/// component of its object. <see cref="CreaturePoser"/> moves the parts from the animator's state.
+/// component of its object. <see cref="CreaturePoser"/> poses the bones from the animator's state.
 /// </summary>
 public static class CreatureModels
 {
@@ -45,144 +45,121 @@ public static class CreatureModels
         .AddTransition(null, "Armature|Phase3", null, new AnimatorCondition("Phase3", AnimatorConditionMode.If))
         .AddTransition("Armature|Flash", "Armature|Perch", 1f);
 
-    /// <summary>The wolf; returns the model root and its two foot points.</summary>
+    /// <summary>The wolf; returns the model root and its two foot points (under his hind paws).</summary>
     public static (SceneObject Model, SceneObject LeftFoot, SceneObject RightFoot, CreaturePoser Poser) Wolf(GameWorld world, Palette p, Transform parent)
     {
         var model = world.CreateObject("Vozeza Model", parent);
+        var bones = CreatureRig.Instantiate(world, Baked(CreaturePoser.Kind.Wolf), model.Transform, slot => slot switch
+        {
+            WolfModel.Fur => p.CreatureFur,
+            WolfModel.Metal => p.CreatureMetal,
+            WolfModel.Ivory => p.Ivory,
+            _ => p.Eye,
+        });
+        var sk = Baked(CreaturePoser.Kind.Wolf).Skeleton;
+        var leftFoot = world.CreateObject("LeftFoot", bones[sk["Hindpaw.L"]]);
+        leftFoot.Transform.LocalPosition = new Vector3(0, -0.05f, 0.06f);
+        var rightFoot = world.CreateObject("RightFoot", bones[sk["Hindpaw.R"]]);
+        rightFoot.Transform.LocalPosition = new Vector3(0, -0.05f, 0.06f);
         var poser = model.AddComponent<CreaturePoser>();
         poser.kind = CreaturePoser.Kind.Wolf;
-        var t = model.Transform;
-        var hips = Part(world, "Hips", t, new(0, 1.05f, 0));
-        Mesh(world, "Pelvis", PrimitiveType.Sphere, hips, new(0, 0, 0), new(0.5f, 0.35f, 0.4f), p.WolfFur);
-        var chest = Part(world, "Chest", hips, new(0, 0.45f, 0.08f));
-        chest.LocalRotation = MathUtil.Euler(18, 0, 0);
-        Mesh(world, "Torso", PrimitiveType.Sphere, chest, new(0, 0.1f, 0), new(0.62f, 0.8f, 0.48f), p.WolfFur);
-        Mesh(world, "Ribs", PrimitiveType.Cube, chest, new(0, 0.05f, 0.2f), new(0.3f, 0.4f, 0.12f), p.WolfMetal);
-        var neck = Part(world, "Neck", chest, new(0, 0.5f, 0.12f));
-        Mesh(world, "Neck Fur", PrimitiveType.Capsule, neck, new(0, 0.08f, 0.05f), new(0.22f, 0.15f, 0.22f), p.WolfFur);
-        var head = Part(world, "Head", neck, new(0, 0.22f, 0.1f));
-        Mesh(world, "Skull", PrimitiveType.Sphere, head, new(0, 0.05f, 0), new(0.34f, 0.3f, 0.36f), p.WolfFur);
-        Mesh(world, "Snout", PrimitiveType.Cube, head, new(0, -0.02f, 0.26f), new(0.16f, 0.13f, 0.34f), p.WolfFur);
-        Mesh(world, "Nose", PrimitiveType.Sphere, head, new(0, 0.02f, 0.44f), new(0.07f, 0.06f, 0.06f), p.Black);
-        var jaw = Part(world, "Jaw", head, new(0, -0.08f, 0.05f));
-        Mesh(world, "Lower Jaw", PrimitiveType.Cube, jaw, new(0, -0.03f, 0.2f), new(0.14f, 0.05f, 0.32f), p.WolfMetal);
-        for (int i = 0; i < 5; i++)
-            Mesh(world, "Tooth", PrimitiveType.Cube, jaw, new(-0.05f + i * 0.025f, 0.0f, 0.33f), new(0.012f, 0.04f, 0.012f), p.Bone);
-        foreach (int s in new[] { -1, 1 })
-        {
-            Mesh(world, "Ear", PrimitiveType.Cube, head, new(s * 0.1f, 0.24f, -0.04f), new(0.06f, 0.2f, 0.09f), p.WolfFur, MathUtil.Euler(-10, 0, s * -15));
-            Mesh(world, "Eye", PrimitiveType.Sphere, head, new(s * 0.085f, 0.09f, 0.15f), new(0.05f, 0.04f, 0.04f), p.Eye);
-            var shoulder = Part(world, s < 0 ? "Left Arm" : "Right Arm", chest, new(s * 0.36f, 0.32f, 0));
-            Mesh(world, "Upper Arm", PrimitiveType.Capsule, shoulder, new(0, -0.28f, 0), new(0.14f, 0.3f, 0.14f), p.WolfFur);
-            var forearm = Part(world, "Forearm", shoulder, new(0, -0.58f, 0));
-            Mesh(world, "Lower Arm", PrimitiveType.Capsule, forearm, new(0, -0.25f, 0.04f), new(0.11f, 0.27f, 0.11f), p.WolfMetal);
-            for (int c = 0; c < 3; c++)
-                Mesh(world, "Claw", PrimitiveType.Cube, forearm, new(-0.04f + c * 0.04f, -0.58f, 0.07f), new(0.015f, 0.1f, 0.02f), p.Bone, MathUtil.Euler(25, 0, 0));
-            var thigh = Part(world, s < 0 ? "Left Leg" : "Right Leg", hips, new(s * 0.17f, -0.05f, 0));
-            Mesh(world, "Thigh", PrimitiveType.Capsule, thigh, new(0, -0.25f, 0.05f), new(0.18f, 0.28f, 0.2f), p.WolfFur);
-            var shin = Part(world, "Shin", thigh, new(0, -0.5f, 0.08f));
-            Mesh(world, "Calf", PrimitiveType.Capsule, shin, new(0, -0.22f, -0.06f), new(0.12f, 0.24f, 0.12f), p.WolfMetal);
-            Mesh(world, "Paw", PrimitiveType.Cube, shin, new(0, -0.47f, 0.05f), new(0.14f, 0.07f, 0.26f), p.WolfFur);
-        }
-        var tail = Part(world, "Tail", hips, new(0, 0.05f, -0.25f));
-        tail.LocalRotation = MathUtil.Euler(-35, 0, 0);
-        Mesh(world, "Tail Fur", PrimitiveType.Capsule, tail, new(0, 0, -0.25f), new(0.12f, 0.28f, 0.12f), p.WolfFur, MathUtil.Euler(90, 0, 0));
-
-        var leftFoot = world.CreateObject("LeftFoot", t.Find("Hips/Left Leg/Shin"));
-        leftFoot.Transform.LocalPosition = new Vector3(0, -0.48f, 0.05f);
-        var rightFoot = world.CreateObject("RightFoot", t.Find("Hips/Right Leg/Shin"));
-        rightFoot.Transform.LocalPosition = new Vector3(0, -0.48f, 0.05f);
-        poser.Bind(t);
+        poser.Bind(model.Transform);
+        EyeGlow(world, poser, CreaturePoser.Kind.Wolf, new Color(1f, 0.45f, 0.15f), 0.8f, 1.3f);
         return (model, leftFoot, rightFoot, poser);
     }
 
+    /// <summary>The eagle; his body's centre stands 0.9 m above the model's origin.</summary>
     public static (SceneObject Model, CreaturePoser Poser) Eagle(GameWorld world, Palette p, Transform parent)
     {
         var model = world.CreateObject("Revad Model", parent);
+        CreatureRig.Instantiate(world, Baked(CreaturePoser.Kind.Eagle), model.Transform, slot => slot switch
+        {
+            EagleModel.Feathers => p.Feathers,
+            EagleModel.Horn => p.Horn,
+            EagleModel.Metal => p.CreatureMetal,
+            EagleModel.Talons => p.Ivory,
+            _ => p.EagleEye,
+        });
         var poser = model.AddComponent<CreaturePoser>();
         poser.kind = CreaturePoser.Kind.Eagle;
-        var t = model.Transform;
-        var body = Part(world, "Body", t, new(0, 0.9f, 0));
-        Mesh(world, "Breast", PrimitiveType.Sphere, body, new(0, 0, 0), new(0.6f, 0.85f, 0.55f), p.EagleFeathers);
-        Mesh(world, "Tail Feathers", PrimitiveType.Cube, body, new(0, -0.45f, -0.3f), new(0.35f, 0.05f, 0.5f), p.EagleFeathers, MathUtil.Euler(-40, 0, 0));
-        var head = Part(world, "Head", body, new(0, 0.55f, 0.08f));
-        Mesh(world, "Head Feathers", PrimitiveType.Sphere, head, new(0, 0, 0), new(0.34f, 0.34f, 0.36f), p.EagleWhite);
-        Mesh(world, "Beak", PrimitiveType.Cube, head, new(0, -0.02f, 0.22f), new(0.1f, 0.1f, 0.16f), p.Beak, MathUtil.Euler(20, 0, 0));
-        Mesh(world, "Beak Hook", PrimitiveType.Cube, head, new(0, -0.08f, 0.29f), new(0.06f, 0.1f, 0.05f), p.Beak, MathUtil.Euler(35, 0, 0));
-        Mesh(world, "Brow", PrimitiveType.Cube, head, new(0, 0.07f, 0.15f), new(0.3f, 0.05f, 0.08f), p.EagleFeathers, MathUtil.Euler(-15, 0, 0));
-        foreach (int s in new[] { -1, 1 })
-        {
-            Mesh(world, "Eye", PrimitiveType.Sphere, head, new(s * 0.1f, 0.02f, 0.13f), new(0.05f, 0.05f, 0.04f), p.Eye);
-            var wing = Part(world, s < 0 ? "Left Wing" : "Right Wing", body, new(s * 0.28f, 0.2f, -0.05f));
-            Mesh(world, "Wing Arm", PrimitiveType.Cube, wing, new(s * 0.45f, 0, 0), new(0.9f, 0.08f, 0.35f), p.EagleFeathers);
-            var tip = Part(world, "Wing Tip", wing, new(s * 0.9f, 0, 0));
-            Mesh(world, "Primaries", PrimitiveType.Cube, tip, new(s * 0.4f, 0, -0.05f), new(0.8f, 0.05f, 0.45f), p.EagleFeathers);
-            for (int f = 0; f < 4; f++)
-                Mesh(world, "Feather", PrimitiveType.Cube, tip, new(s * (0.55f + f * 0.1f), 0, -0.3f), new(0.07f, 0.03f, 0.3f), p.EagleFeathers, MathUtil.Euler(0, s * (10 + f * 6), 0));
-            var leg = Part(world, s < 0 ? "Left Leg" : "Right Leg", body, new(s * 0.14f, -0.4f, 0.05f));
-            Mesh(world, "Shank", PrimitiveType.Cylinder, leg, new(0, -0.2f, 0), new(0.06f, 0.2f, 0.06f), p.Beak);
-            for (int c = -1; c <= 1; c++)
-                Mesh(world, "Talon", PrimitiveType.Cube, leg, new(c * 0.04f, -0.42f, 0.08f), new(0.02f, 0.03f, 0.14f), p.Bone, MathUtil.Euler(30, c * 20, 0));
-        }
-        poser.Bind(t);
+        poser.Bind(model.Transform);
+        EyeGlow(world, poser, CreaturePoser.Kind.Eagle, new Color(1f, 0.75f, 0.3f), 1f, 1.6f);
         return (model, poser);
     }
 
-    /// <summary>The King; returns the model and the point at his base that is placed on his poses.</summary>
+    /// <summary>The King; returns the model and the point at his base that is placed on his poses (beside the model, on <paramref name="parent"/>).</summary>
     public static (SceneObject Model, SceneObject Bottom, CreaturePoser Poser) King(GameWorld world, Palette p, Transform parent)
     {
         var model = world.CreateObject("Ruzu za Zore Model", parent);
+        CreatureRig.Instantiate(world, Baked(CreaturePoser.Kind.King), model.Transform, slot => slot switch
+        {
+            KingModel.Robe => p.Velvet,
+            KingModel.Porcelain => p.Porcelain,
+            KingModel.Gold => p.Gold,
+            KingModel.Metal => p.CreatureMetal,
+            KingModel.Jewels => p.Jewel,
+            _ => p.KingEye,
+        });
+        // On his own object, not the model: the model's glides and hangs must not move the point his poses are measured by.
+        var bottom = world.CreateObject("Bottom", parent);
+        bottom.Transform.LocalPosition = Vector3.Zero;
         var poser = model.AddComponent<CreaturePoser>();
         poser.kind = CreaturePoser.Kind.King;
-        var t = model.Transform;
-        var body = Part(world, "Body", t, new(0, 0, 0));
-        Mesh(world, "Robe", PrimitiveType.Cylinder, body, new(0, 0.75f, 0), new(0.7f, 0.75f, 0.55f), p.KingRobe);
-        Mesh(world, "Robe Hem", PrimitiveType.Cylinder, body, new(0, 0.1f, 0), new(0.9f, 0.1f, 0.7f), p.KingRobe);
-        Mesh(world, "Collar", PrimitiveType.Cylinder, body, new(0, 1.55f, 0), new(0.75f, 0.06f, 0.6f), p.Gold);
-        var head = Part(world, "Head", body, new(0, 1.82f, 0.02f));
-        Mesh(world, "Skull", PrimitiveType.Sphere, head, new(0, 0, 0), new(0.36f, 0.42f, 0.38f), p.Bone);
-        Mesh(world, "Jaw", PrimitiveType.Cube, head, new(0, -0.17f, 0.08f), new(0.22f, 0.08f, 0.2f), p.Bone);
-        foreach (int s in new[] { -1, 1 })
-        {
-            Mesh(world, "Eye Socket", PrimitiveType.Sphere, head, new(s * 0.08f, 0.03f, 0.16f), new(0.09f, 0.08f, 0.06f), p.Black);
-            Mesh(world, "Eye", PrimitiveType.Sphere, head, new(s * 0.08f, 0.03f, 0.18f), new(0.03f, 0.03f, 0.03f), p.Glow);
-            var arm = Part(world, s < 0 ? "Left Arm" : "Right Arm", body, new(s * 0.38f, 1.45f, 0));
-            arm.LocalRotation = MathUtil.Euler(0, 0, s * 12);
-            Mesh(world, "Sleeve", PrimitiveType.Capsule, arm, new(0, -0.38f, 0.05f), new(0.18f, 0.42f, 0.18f), p.KingRobe);
-            Mesh(world, "Hand", PrimitiveType.Sphere, arm, new(0, -0.85f, 0.1f), new(0.12f, 0.14f, 0.1f), p.Bone);
-            for (int c = 0; c < 4; c++)
-                Mesh(world, "Finger", PrimitiveType.Cube, arm, new(-0.045f + c * 0.03f, -0.98f, 0.14f), new(0.015f, 0.14f, 0.015f), p.Bone, MathUtil.Euler(20, 0, 0));
-        }
-        var crown = Part(world, "Crown", head, new(0, 0.2f, 0));
-        Mesh(world, "Crown Band", PrimitiveType.Cylinder, crown, new(0, 0.04f, 0), new(0.4f, 0.05f, 0.4f), p.Gold);
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.PI / 4f;
-            Mesh(world, "Crown Spike", PrimitiveType.Cube, crown, new(MathF.Sin(a) * 0.18f, 0.15f, MathF.Cos(a) * 0.18f), new(0.05f, 0.16f, 0.05f), p.Gold, MathUtil.Euler(0, a * MathUtil.Rad2Deg, 0));
-            if (i % 2 == 0) Mesh(world, "Jewel", PrimitiveType.Sphere, crown, new(MathF.Sin(a) * 0.2f, 0.05f, MathF.Cos(a) * 0.2f), new(0.04f, 0.04f, 0.04f), p.RedGlow);
-        }
-        var bottom = world.CreateObject("Bottom", t);
-        bottom.Transform.LocalPosition = Vector3.Zero;
-        poser.Bind(t);
+        poser.Bind(model.Transform);
+        EyeGlow(world, poser, CreaturePoser.Kind.King, new Color(0.55f, 1f, 0.65f), 0.45f, 1.1f);
         return (model, bottom, poser);
     }
 
-    static Transform Part(GameWorld world, string name, Transform parent, Vector3 localPosition)
+    /// <summary>Where each creature's eyes are at rest, in its model's space: close-ups frame the face on this.</summary>
+    public static Vector3 FaceOf(CreaturePoser.Kind kind) => kind switch
     {
-        var o = world.CreateObject(name, parent);
-        o.Transform.LocalPosition = localPosition;
-        return o.Transform;
+        CreaturePoser.Kind.Wolf => WolfModel.Face,
+        CreaturePoser.Kind.Eagle => EagleModel.Face,
+        _ => KingModel.Face,
+    };
+
+    /// <summary>Starts baking the three creatures' meshes on other cores, once per run (the window calls it at start-up; headless runs never need them).</summary>
+    public static void BeginBake()
+    {
+        WolfModel.Baked.Value.Start();
+        EagleModel.Baked.Value.Start();
+        KingModel.Baked.Value.Start();
     }
 
-    static SceneObject Mesh(GameWorld world, string name, PrimitiveType type, Transform parent, Vector3 position, Vector3 scale,
-        Material material, Quaternion? rotation = null)
+    /// <summary>Waits for the three creatures' meshes (baked once per run) and returns the milliseconds each bake took.</summary>
+    public static (double Wolf, double Eagle, double King) Bake()
     {
-        var o = world.CreateObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        if (rotation is Quaternion r) o.Transform.LocalRotation = r;
-        o.AddComponent<MeshFilter>(f => f.Mesh = Primitives.Get(type));
-        o.AddComponent<MeshRenderer>(m => m.SharedMaterial = material);
-        return o;
+        BeginBake();
+        return (WolfModel.Baked.Value.BuildMilliseconds, EagleModel.Baked.Value.BuildMilliseconds, KingModel.Baked.Value.BuildMilliseconds);
     }
+
+    /// <summary>The faint light the eyes throw on the face, so it shows where nothing else lights it (a sill outside a window).</summary>
+    static void EyeGlow(GameWorld world, CreaturePoser poser, CreaturePoser.Kind kind, Color color, float intensity, float range)
+    {
+        var head = poser.Bone(FaceBone);
+        if (head == null) return;
+        var glow = world.CreateObject("Eye Glow", head);
+        var face = FaceOf(kind) - RestOf(kind, FaceBone);
+        // Just before the eyes, so the brow and muzzle catch it.
+        glow.Transform.LocalPosition = face + new Vector3(0, 0.02f, kind == CreaturePoser.Kind.Wolf ? 0.12f : 0.09f);
+        glow.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = color; l.Intensity = intensity; l.Range = range; });
+    }
+
+    /// <summary>The bone every creature's face is on.</summary>
+    public const string FaceBone = "Head";
+
+    /// <summary>Where a bone of a creature stands at rest, in its model's space (zero for an unknown bone).</summary>
+    public static Vector3 RestOf(CreaturePoser.Kind kind, string bone)
+    {
+        var sk = Baked(kind).Skeleton;
+        int i = sk[bone];
+        return i < 0 ? Vector3.Zero : sk.Rest(i);
+    }
+
+    internal static BakedCreature Baked(CreaturePoser.Kind kind) => kind switch
+    {
+        CreaturePoser.Kind.Wolf => WolfModel.Baked.Value,
+        CreaturePoser.Kind.Eagle => EagleModel.Baked.Value,
+        _ => KingModel.Baked.Value,
+    };
 }

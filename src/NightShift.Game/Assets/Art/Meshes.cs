@@ -16,33 +16,6 @@ public static class Meshes
         return Mesh.Combine([(Primitives.Get(PrimitiveType.Cube), m)], "Curtain Panel");
     }
 
-    /// <summary>Vertical folds of a curtain, for a heavier look: several thin slabs side by side.</summary>
-    public static Mesh CurtainFolds()
-    {
-        var parts = new List<(Mesh, Matrix4x4)>();
-        for (int i = 0; i < 7; i++)
-        {
-            float z = -0.3f + i * 0.1f;
-            float x = (i % 2 == 0 ? 0.015f : -0.015f);
-            parts.Add((Primitives.Get(PrimitiveType.Cube), Matrix4x4.CreateScale(0.03f, 0.005f, 0.11f) * Matrix4x4.CreateTranslation(x, -0.0025f, z)));
-        }
-        return Mesh.Combine(parts, "Curtain Folds");
-    }
-
-    /// <summary>A ladder: two rails and rungs, 0.5 m wide, <paramref name="height"/> tall, standing on its base.</summary>
-    public static Mesh Ladder(float height, int rungs)
-    {
-        var cube = Primitives.Get(PrimitiveType.Cube);
-        var parts = new List<(Mesh, Matrix4x4)>
-        {
-            (cube, Matrix4x4.CreateScale(0.05f, height, 0.06f) * Matrix4x4.CreateTranslation(-0.25f, height / 2, 0)),
-            (cube, Matrix4x4.CreateScale(0.05f, height, 0.06f) * Matrix4x4.CreateTranslation(0.25f, height / 2, 0)),
-        };
-        for (int i = 1; i <= rungs; i++)
-            parts.Add((cube, Matrix4x4.CreateScale(0.5f, 0.035f, 0.04f) * Matrix4x4.CreateTranslation(0, height * i / (rungs + 1), 0)));
-        return Mesh.Combine(parts, "Ladder");
-    }
-
     /// <summary>A grille of slats in a frame, 1 × 1 units, facing −Z.</summary>
     public static Mesh Grille(int slats)
     {

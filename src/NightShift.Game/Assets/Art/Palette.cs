@@ -28,16 +28,20 @@ public sealed class Palette
     public Material LampGlow { get; } = Emissive("Lamp Glow", new Color(1f, 0.85f, 0.6f), new Color(1.6f, 1.3f, 0.8f));
     public Material RedGlow { get; } = Emissive("Red Glow", new Color(1f, 0.1f, 0.05f), new Color(1.8f, 0.15f, 0.05f));
 
-    // Creatures.
-    public Material WolfFur { get; } = Lit("Wolf Fur", new Color(0.3f, 0.28f, 0.26f), 0.15f, Textures.Fur());
-    public Material WolfMetal { get; } = Lit("Wolf Endoskeleton", new Color(0.35f, 0.33f, 0.3f), 0.6f, metallic: 0.9f);
-    public Material EagleFeathers { get; } = Lit("Eagle Feathers", new Color(0.36f, 0.24f, 0.14f), 0.2f, Textures.Fur());
-    public Material EagleWhite { get; } = Lit("Eagle Head", new Color(0.85f, 0.82f, 0.75f), 0.2f);
-    public Material Beak { get; } = Lit("Beak", new Color(0.85f, 0.6f, 0.1f), 0.4f);
-    public Material KingRobe { get; } = Lit("King Robe", new Color(0.25f, 0.05f, 0.2f), 0.1f, Textures.Weave());
-    public Material Gold { get; } = Lit("Gold", new Color(0.85f, 0.65f, 0.2f), 0.7f, metallic: 1f);
+    // Creatures: their sculpted coverings carry their colours in the mesh; the materials give the surface.
+    public Material CreatureFur { get; } = Lit("Creature Fur", new Color(1f, 1f, 1f), 0.12f, Textures.FurStrands());
+    public Material CreatureMetal { get; } = Lit("Creature Endoskeleton", new Color(1f, 1f, 1f), 0.62f, Textures.Rust(), metallic: 0.9f);
+    public Material Ivory { get; } = Lit("Ivory", new Color(1f, 1f, 1f), 0.5f, Textures.Cracked());
+    public Material Feathers { get; } = Lit("Feathers", new Color(1f, 1f, 1f), 0.15f, Textures.Feathers());
+    public Material Horn { get; } = Lit("Beak And Scales", new Color(1f, 1f, 1f), 0.45f, Textures.Scales());
+    public Material Velvet { get; } = Lit("Robe Velvet", new Color(1f, 1f, 1f), 0.08f, Textures.Velvet());
+    public Material Porcelain { get; } = Lit("Porcelain", new Color(1f, 1f, 1f), 0.55f, Textures.Cracked());
+    public Material Gold { get; } = Lit("Gold", new Color(1f, 0.8f, 0.36f), 0.85f, Textures.Noise(0.15f), metallic: 1f);
+    public Material Eye { get; } = Emissive("Creature Eye", new Color(1f, 0.35f, 0.08f), new Color(2.6f, 0.42f, 0.05f));
+    public Material EagleEye { get; } = Emissive("Eagle Eye", new Color(1f, 0.8f, 0.2f), new Color(2.8f, 1.9f, 0.3f));
+    public Material KingEye { get; } = Emissive("King Eye", new Color(0.5f, 1f, 0.6f), new Color(0.5f, 1.9f, 0.7f));
     public Material Bone { get; } = Lit("Bone", new Color(0.78f, 0.74f, 0.64f), 0.3f);
-    public Material Eye { get; } = Emissive("Creature Eye", new Color(1f, 0.2f, 0.1f), new Color(2.5f, 0.3f, 0.1f));
+    public Material Jewel { get; } = Emissive("Jewel", new Color(1f, 0.15f, 0.12f), new Color(1.2f, 0.08f, 0.05f));
 
     static Material Lit(string name, Color color, float smoothness, Texture? texture = null, float metallic = 0f)
     {

@@ -30,6 +30,7 @@ public static class SoundCaptions
         [SoundPaths.GeigerClick] = "Geiger counter clicking",
         [SoundPaths.MonitorStatic] = "The monitor crackles",
         [SoundPaths.AnnouncerVoice] = "The announcer speaks",
+        [SoundPaths.CreatureCue] = "A sting of music",
         [SoundPaths.TapePlayerMessage] = "A voice on the tape",
         [SoundPaths.Vhs("Tape 1")] = "A man's voice on a tape",
         [SoundPaths.Vhs("Tape 2")] = "A woman's voice on a tape",
@@ -46,6 +47,8 @@ public static class SoundCaptions
     {
         var path = SoundLibrary.PathOf(clip);
         if (path == null || !Texts.TryGetValue(path, out var text)) return null;
+        // A creature's first showing says what it wants.
+        if (path == SoundPaths.CreatureCue && source.GetComponent<CreatureCues>() is { current.Length: > 0 } cue) return cue.current;
         if (path == SoundPaths.GeigerClick && source.GetComponentInParent<GeigerCounter>() is GeigerCounter geiger)
             return geiger.clickRate >= 20f ? GeigerFrantic : geiger.clickRate >= 3f ? GeigerFast : GeigerSlow;
         return text;

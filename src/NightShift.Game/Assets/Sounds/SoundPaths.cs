@@ -71,6 +71,8 @@ public static class SoundPaths
     public const string TapePlayerMessage = "Sounds/TapePlayer/Message";
     public const string TapeEject = "Sounds/TapePlayer/Eject";
     public const string AnnouncerVoice = "Sounds/Announcer/Voice";
+    /// <summary>The sting of a creature's first showing; its caption is the cue's own words.</summary>
+    public const string CreatureCue = "Sounds/Cues/Sting";
 
     public static IEnumerable<string> All => SoundLibrary.Builders.Keys;
 }
@@ -81,6 +83,7 @@ public static class SoundLibrary
     static readonly (string Path, Func<float[]> Build)[] builders =
     [
         (SoundPaths.Footstep, () => GameSounds.Footstep()),
+        (SoundPaths.CreatureCue, () => CueSounds.Sting()),
         (SoundPaths.LegCreak, () => GameSounds.LegCreak()),
         (SoundPaths.VozezaGrowl, () => GameSounds.Growl()),
         (SoundPaths.VozezaPhase3, () => GameSounds.Growl(2.6, 60, 14)),

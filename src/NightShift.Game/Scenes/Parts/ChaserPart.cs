@@ -72,19 +72,33 @@ public static class ChaserPart
     /// </summary>
     public static ChaserKill Kills(Level level, ChaserPart.Handles chaser)
     {
-        var w = level.World;
-        var closeUp = CreatureBody.CloseUp(level, "Chaser Jumpscare", t =>
-        {
-            var face = ChaserModel.Build(w, level.Palette, t);
-            face.ScreamFace.SetActive(true);
-            face.Poser.screamFace = face.ScreamFace;
-            return face.Model;
-        }, CloseUpOffset);
+        var closeUp = CloseUp(level);
         return chaser.Movement.SceneObject.AddComponent<ChaserKill>(k =>
         {
             k.movement = chaser.Movement;
             k.jumpscareObject = closeUp;
             k.bodyModel = chaser.Poser.SceneObject;
         });
+    }
+
+    /// <summary>
+    /// Its close-up: a second model under the player's head, turned to face him, its scream face open
+    /// and a red light on it, hidden until the kill. (Its own poser moves it: it is no creature of the
+    /// attic's kind.)
+    /// </summary>
+    static SceneObject CloseUp(Level level)
+    {
+        var w = level.World;
+        var holder = w.CreateObject("Chaser Jumpscare", level.Rig?.Head.Transform);
+        holder.Transform.LocalPosition = CloseUpOffset;
+        holder.Transform.LocalRotation = MathUtil.Euler(0, 180, 0);
+        var face = ChaserModel.Build(w, level.Palette, holder.Transform);
+        face.ScreamFace.SetActive(true);
+        face.Poser.screamFace = face.ScreamFace;
+        var glare = w.CreateObject("Scare Light", holder.Transform);
+        glare.Transform.LocalPosition = new Vector3(0, 2f, 1.2f);
+        glare.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.2f, 0.15f); l.Intensity = 3f; l.Range = 4f; });
+        holder.SetActive(false);
+        return holder;
     }
 }

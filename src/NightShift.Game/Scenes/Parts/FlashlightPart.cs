@@ -1,4 +1,5 @@
 using System.Numerics;
+using NightShift.Game.Art;
 using NightShift.Game.Sounds;
 using NightShift.Host;
 
@@ -20,10 +21,13 @@ public static class FlashlightPart
         o.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
         var model = kit.Empty("Flashlight Model", Vector3.Zero, o.Transform);
         var along = MathUtil.Euler(90, 0, 0);
-        kit.Shape("Body", PrimitiveType.Cylinder, new(0, 0, -0.02f), new(0.045f, 0.08f, 0.045f), p.Metal, model.Transform, solid: false, rotation: along);
-        kit.Shape("Head", PrimitiveType.Cylinder, new(0, 0, 0.09f), new(0.07f, 0.03f, 0.07f), p.Metal, model.Transform, solid: false, rotation: along);
+        // A ribbed rubber grip and a flared chrome head.
+        var (grip, head) = PropMeshes.Flashlight();
+        kit.Prop("Body", grip, p.Plastic, Vector3.Zero, model.Transform);
+        kit.Prop("Head", head, p.Metal, Vector3.Zero, model.Transform);
         kit.Shape("Lens", PrimitiveType.Cylinder, new(0, 0, 0.121f), new(0.058f, 0.003f, 0.058f), p.LampGlow, model.Transform, solid: false, rotation: along);
         var battery = kit.Shape("Battery", PrimitiveType.Cube, new(0, 0.028f, -0.05f), new(0.025f, 0.012f, 0.05f), p.Plastic, model.Transform, solid: false);
+        battery.GetComponent<MeshFilter>()!.Mesh = PropMeshes.BevelledBox(new(0.025f, 0.012f, 0.05f), 0.003f);
         o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.08f, 0.08f, 0.26f));
         o.AddComponent<Rigidbody>(r => r.Mass = 0.4f);
         var grab = o.AddComponent<XRGrabInteractable>();
@@ -41,6 +45,8 @@ public static class FlashlightPart
             f.controllerVelocity = level.Velocity;
         });
         GrabPosePart.Add(level, o, GrabPosePart.Flashlight);
+        GuidancePart.Hint(o, UseHint.Grip + ": take the flashlight",
+            UseHint.Trigger + ": light on / off (a flash sends a creature back)   hold " + UseHint.Shake + ": shake to charge");
         return new Handles(flashlight, grab, beam, source, battery);
     }
 }

@@ -32,9 +32,11 @@ public static class GeigerPart
         kit.Shape("Voyant", PrimitiveType.Sphere, new(0.04f, 0.04f, -0.06f), new(0.018f, 0.018f, 0.018f), new Material(Material.Lit, "Geiger Lamp") { Color = new Color(0.2f, 0.9f, 0.2f) }, model.Transform, solid: false);
         kit.Shape("Probe", PrimitiveType.Cylinder, new(-0.03f, 0.0f, 0.14f), new(0.025f, 0.05f, 0.025f), p.Metal, model.Transform, solid: false, rotation: MathUtil.Euler(90, 0, 0));
         kit.Box("Handle", new(0, 0.06f, -0.02f), new(0.03f, 0.03f, 0.14f), p.Plastic, model.Transform, solid: false);
+        kit.BevelBoxes(model.Transform, 0.008f);
         o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.12f, 0.1f, 0.24f));
         o.AddComponent<Rigidbody>(r => r.Mass = 0.6f);
         o.AddComponent<XRGrabInteractable>();
+        GuidancePart.Hint(o, UseHint.Grip + ": take the Geiger counter (it clicks faster near radiation)");
         var screen = kit.Panel("Geiger Screen", Vector3.Zero, Vector3.UnitY, new Vector2(400, 320), 5000f, new Color(0, 0, 0, 0), o.Transform);
         screen.Transform.LocalPosition = new Vector3(0, 0.04f, 0.02f);
         screen.Transform.LocalRotation = MathUtil.Euler(90, 180, 0);

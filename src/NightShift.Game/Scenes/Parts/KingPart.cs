@@ -11,7 +11,16 @@ public sealed record KingSpots(IReadOnlyList<(Vector3 Position, Quaternion Rotat
 /// <summary>The Ruzu za Zore: he climbs a shaft late in the night, announced through the ventilation grille he opens.</summary>
 public static class KingPart
 {
-    public static readonly Vector3 CloseUpOffset = new(0, -1.85f, 0.6f);
+    /// <summary>How his close-up sits before the eyes: the porcelain face tipped aside under the crown.</summary>
+    public static readonly CloseUpFraming CloseUp = new(CreatureModels.FaceOf(CreaturePoser.Kind.King), Distance: 0.42f, Drop: 0.08f, Turn: -10f,
+        KeyLight: new(0.18f, 0.3f, -0.25f), KeyIntensity: 3.6f);
+    /// <summary>How long each climb up his shaft takes, seconds.</summary>
+    public const float ClimbSeconds = 2.2f;
+    /// <summary>
+    /// How he hangs at his last pose, from where it puts him: lower, upright again behind the wall, his face
+    /// in the grille's opening and his hands on its edge, instead of leaning his crown through the wall.
+    /// </summary>
+    public static readonly Vector3 GrilleHang = new(0, -0.5f, 0.08f);
 
     public sealed record Handles(AnimatronicUnderAttic King, AudioSource Voice, SceneObject CloseUp, SceneObject Bottom, SceneObject[] Poses);
 
@@ -29,10 +38,23 @@ public static class KingPart
         }).ToArray();
 
         var o = CreatureBody.Begin(level, "Ruzu za Zore", poses.Length > 0 ? poses[0].Transform.Position : Vector3.Zero);
-        var (_, bottom, _) = CreatureModels.King(w, level.Palette, o.Transform);
+        var (model, bottom, poser) = CreatureModels.King(w, level.Palette, o.Transform);
+        // Each step up the shaft is climbed hand over hand; the first, from under the floor, is not seen.
+        poser.glideSeconds = ClimbSeconds;
+        poser.glideMaxDistance = 3f;
+        poser.glideProbe = new Vector3(0, 1.2f, 0);
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = 2.3f; c.Center = new Vector3(0, 1.15f, 0); });
+        // Above the floor of his shaft he clings to it; at the last pose he hangs at the grille.
+        for (int i = 2; i < poses.Length; i++)
+        {
+            bool last = i == poses.Length - 1;
+            var pose = spots.Poses[i];
+            poser.anchors.Add(new CreaturePoser.Anchor(pose.Position, last ? GrilleHang : Vector3.Zero,
+                last ? Quaternion.Inverse(Quaternion.Inverse(MathUtil.Euler(0, 180, 0)) * pose.Rotation) : Quaternion.Identity, Cling: true));
+        }
         var voice = kit.Source(o, null, 1f, minDistance: 1.5f, maxDistance: 25f);
-        var closeUp = CreatureBody.CloseUp(level, "King Jumpscare", t => CreatureModels.King(w, level.Palette, t).Model, CloseUpOffset);
+        var closeUp = CreatureBody.CloseUp(level, "King Jumpscare", t => { var m = CreatureModels.King(w, level.Palette, t); return (m.Model, m.Poser); }, CloseUp, model,
+            ownState: CreaturePoser.KingJumpscare);
         var king = CreatureBody.AddController<AnimatronicUnderAttic>(o, k =>
         {
             k.phasePositions = poses;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using NightShift.Game.Art;
 using NightShift.Game.Sounds;
 using NightShift.Host;
 
@@ -31,6 +32,8 @@ public sealed record BasicsSpec
     public LevelRunSpec? Run { get; init; }
     public bool PauseMenu { get; init; }
     public bool Fade { get; init; }
+    /// <summary>Where the recentre button (the right stick's click) puts the player; null for no recentring.</summary>
+    public RigStart? RecenterTarget { get; init; }
 }
 
 /// <summary>
@@ -49,10 +52,11 @@ public static class LevelBasics
     public static Level Build(Level level, BasicsSpec spec)
     {
         var world = level.World;
+        GameOptions.Of(world).ApplyVolume();
         level.Transitions = world.CreateObject("Scene Transitions").AddComponent<SceneTransitionManager>();
         if (spec.Achievements) level.Achievements = BuildAchievements(level);
         level.Sounds = UiSoundsPart.Build(level);
-        if (spec.Player is RigStart start) level.Rig = BuildRig(level, start);
+        if (spec.Player is RigStart start) level.Rig = BuildRig(level, start, spec.RecenterTarget);
         if (spec.HandVelocity) level.Velocity = world.CreateObject("Controller Velocity").AddComponent<ControllerVelocity>();
         if (spec.Run != null) level.Manager = BuildLevelRun(level, spec.Run);
         if (spec.PauseMenu) level.PauseMenu = PauseMenuPart.Build(level);
@@ -70,18 +74,48 @@ public static class LevelBasics
         return handler;
     }
 
-    /// <summary>The player rig with the game's hands and the stored turn style applied.</summary>
-    static PlayerRig BuildRig(Level level, RigStart start)
+    /// <summary>
+    /// The player rig with the game's hands, snap turning (a latch per stick) and walking (with sprint,
+    /// through the body), the stored turn style and comfort settings applied, and the comfort vignette.
+    /// </summary>
+    static PlayerRig BuildRig(Level level, RigStart start, RigStart? recenterTarget)
     {
-        var rig = PlayerRig.Build(level.World, start.Floor, start.Yaw, new PlayerRigOptions { HandModels = false });
+        var world = level.World;
+        var rig = PlayerRig.Build(world, start.Floor, start.Yaw, new PlayerRigOptions
+        {
+            HandModels = false,
+            CreateSnapTurn = loco => loco.AddComponent<CustomSnapTurnProvider>(),
+            CreateMove = loco => loco.AddComponent<SprintInputAction>(),
+        });
         level.Hands = HandsPart.Build(level, rig);
         // Rays pass through the player's own body: a flashlight held at the chest must reach what it points at.
         rig.Root.Layer = Layers.IgnoreRaycast;
         // A creature that reaches the player stands against him; it never shoves him out of a hiding place.
         rig.Body.CollisionMask = new LayerMask(~(1 << CreatureLayer));
-        rig.Root.AddComponent<SetTurnTypeFromPlayerPref>(t => { t.snapTurn = rig.SnapTurn; t.continuousTurn = rig.ContinuousTurn; });
+        if (rig.Move is SprintInputAction sprint) sprint.cameraTransform = rig.Head.Transform;
+        rig.Root.AddComponent<SetTurnTypeFromPlayerPref>(t => { t.snapTurn = rig.SnapTurn; t.continuousTurn = rig.ContinuousTurn; t.moveProvider = rig.Move; });
+        var vignette = rig.Head.SceneObject.AddComponent<ComfortVignette>(v => { v.rig = rig.Root.Transform; v.ring = VignetteRing; });
+        rig.Root.AddComponent<ComfortOptions>(c =>
+        {
+            c.snapTurn = rig.SnapTurn; c.continuousTurn = rig.ContinuousTurn; c.vignette = vignette;
+            c.cameraOffset = rig.CameraOffset; c.head = rig.Head.Transform;
+        });
+        if (recenterTarget is RigStart target)
+        {
+            var spot = world.CreateObject("Recenter Target");
+            spot.Transform.SetPositionAndRotation(target.Floor, MathUtil.Euler(0f, target.Yaw, 0f));
+            rig.Root.AddComponent<RecenterOrigin>(r =>
+            {
+                r.playerCamera = rig.Head.Transform; r.xrRigOrigin = rig.Root.Transform; r.targetPosition = spot.Transform;
+                r.recenterActionReference = XRBindings.ThumbstickClick(XRNode.RightHand);
+            });
+        }
         return rig;
     }
+
+    /// <summary>The comfort vignette's ring, made once: it never changes.</summary>
+    static Texture2D VignetteRing => vignetteRing ??= Textures.Vignette();
+    static Texture2D? vignetteRing;
 
     static LevelManager BuildLevelRun(Level level, LevelRunSpec run)
     {

@@ -19,6 +19,8 @@ public static class PauseMenuPart
         // Hidden until the menu button; it then glides from here to its place before the head.
         var ahead = HeadFollowPanel.Target(rig.Head.Transform, MenuOffset);
         var canvas = kit.Panel("Pause Menu", ahead, rig.Head.Transform.Position - ahead, new Vector2(900, 700), 700f, new Color(0.03f, 0.03f, 0.05f, 0.92f));
+        // Drawn after the level's own panels: a panel nearer the eyes than its middle must not cover it.
+        canvas.SortingOrder = 10;
         var pause = w.CreateObject("Pause Page", canvas.Transform);
         var options = w.CreateObject("Options Page", canvas.Transform);
         kit.Text(canvas, "Pause Title", "Paused — the night goes on", new Vector2(0, 280), new Vector2(860, 80), 44, TitleColor).Transform.SetParent(pause.Transform, false);

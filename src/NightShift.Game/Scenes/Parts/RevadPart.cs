@@ -14,7 +14,13 @@ public sealed record RevadSpots(Pose Hidden, RevadWindowSpots Window1, RevadWind
 /// <summary>Revad the eagle: he comes to one of two windows and is driven off by their curtains or a flash.</summary>
 public static class RevadPart
 {
-    public static readonly Vector3 CloseUpOffset = new(0, -1.5f, 0.7f);
+    /// <summary>How his close-up sits before the eyes: his face and beak, wings flung round the view.</summary>
+    public static readonly CloseUpFraming CloseUp = new(CreatureModels.FaceOf(CreaturePoser.Kind.Eagle), Distance: 0.62f, Drop: -0.06f, Turn: 28f,
+        KeyLight: new(-0.25f, 0.1f, -0.35f), KeyIntensity: 5.5f);
+    /// <summary>How long he takes to step in through a window from his perch on its sill.</summary>
+    public const float EntrySeconds = 0.9f;
+    /// <summary>Where he passes the window's plane on his way in, from its middle: through the broken lower pane.</summary>
+    public static readonly Vector3 EntryThrough = new(0, -0.25f, 0f);
     /// <summary>His body hangs below his origin, which sits on the poses.</summary>
     public static readonly Vector3 BodyOffset = new(0, -0.9f, 0);
 
@@ -38,14 +44,20 @@ public static class RevadPart
         var o = CreatureBody.Begin(level, "Revad", hidden.Transform.Position);
         var body = w.CreateObject("Revad Body", o.Transform);
         body.Transform.LocalPosition = BodyOffset;
-        var (_, poser) = CreatureModels.Eagle(w, level.Palette, body.Transform);
+        var (model, poser) = CreatureModels.Eagle(w, level.Palette, body.Transform);
         var animator = o.AddComponent<Animator>(a => a.Controller = CreatureModels.EagleController());
         poser.animator = animator;
         o.AddComponent<SphereCollider>(c => c.Radius = 0.55f);
         var voice = kit.Source(o, null, 1f, minDistance: 1.5f, maxDistance: 30f);
         var voice1 = kit.Source(kit.Empty("Window 1 Voice", spots.Window1.Voice), null, 1f, minDistance: 1f, maxDistance: 15f);
         var voice2 = kit.Source(kit.Empty("Window 2 Voice", spots.Window2.Voice), null, 1f, minDistance: 1f, maxDistance: 15f);
-        var closeUp = CreatureBody.CloseUp(level, "Revad Jumpscare", t => CreatureModels.Eagle(w, level.Palette, t).Model, CloseUpOffset);
+        var closeUp = CreatureBody.CloseUp(level, "Revad Jumpscare", t => CreatureModels.Eagle(w, level.Palette, t), CloseUp, model, animator);
+        // From the sill he steps in through the window's opening, wings tight, unless its curtains are drawn.
+        poser.glideSeconds = EntrySeconds;
+        poser.glideMaxDistance = 2.5f;
+        poser.glideAllowed = () => curtains1?.CurtainsAreClosed != true && curtains2?.CurtainsAreClosed != true;
+        poser.glideProbe = -BodyOffset;
+        foreach (var s in new[] { spots.Window1, spots.Window2 }) poser.glideWaypoints.Add(s.Voice + EntryThrough);
         var revad = CreatureBody.AddController<Revad>(o, r =>
         {
             r.phase0Position = hidden;

@@ -44,10 +44,11 @@ public static class SecurityOfficePart
         var feed = new RenderTexture(384, 288, "Security Feed");
 
         var screen = kit.Panel("Monitor Screen", spots.ScreenPosition, spots.ScreenFacing, new Vector2(800, 540), 1000f, new Color(0, 0, 0, 1));
-        var display = w.CreateObject("Display", screen.Transform).AddComponent<RawImage>(r => { r.Position = new Vector2(0, 20); r.Size = new Vector2(780, 440); r.Texture = feed; r.RaycastTarget = false; });
-        var nameLine = kit.Text(screen, "Camera Name", "", new Vector2(-200, 245), new Vector2(380, 40), 28, new Color(0.7f, 1f, 0.7f), TextAlignment.Left);
-        var message = kit.Text(screen, "Message Line", "", new Vector2(0, -240), new Vector2(780, 50), 26, new Color(1f, 0.3f, 0.25f));
-        var overlay = kit.Image(screen, "Retro Transition", new Vector2(0, 20), new Vector2(780, 440), new Color(0.8f, 0.85f, 0.8f, 1f));
+        // The feed's name and the message line are large enough to read from the seat, 2.6 m away.
+        var display = w.CreateObject("Display", screen.Transform).AddComponent<RawImage>(r => { r.Position = new Vector2(0, 10); r.Size = new Vector2(720, 380); r.Texture = feed; r.RaycastTarget = false; });
+        var nameLine = kit.Text(screen, "Camera Name", "", new Vector2(0, 236), new Vector2(760, 64), 50, new Color(0.7f, 1f, 0.7f), TextAlignment.Left);
+        var message = kit.Text(screen, "Message Line", "", new Vector2(0, -225), new Vector2(780, 90), 38, new Color(1f, 0.3f, 0.25f));
+        var overlay = kit.Image(screen, "Retro Transition", new Vector2(0, 10), new Vector2(720, 380), new Color(0.8f, 0.85f, 0.8f, 1f));
         overlay.Sprite = Textures.Noise(0.9f);
         overlay.SceneObject.SetActive(false);
         var monitor = screen.SceneObject.AddComponent<SecurityMonitor>(m => { m.display = display; m.messageDisplay = message; });
@@ -77,6 +78,13 @@ public static class SecurityOfficePart
             lenses.Add(lens);
         }
         bool hasVozeza = spots.VozezaCamera >= 0 && spots.VozezaCamera < cameras.Count;
+        if (hasVozeza)
+        {
+            // The wolf's camera comes and goes: while its button is away, its place says why.
+            var slot = buttons[spots.VozezaCamera];
+            var lost = kit.Text(console, "Signal Lost", spots.Cameras[spots.VozezaCamera].Code + "\nno signal", slot.Position, slot.Size, 34, new Color(0.9f, 0.35f, 0.3f));
+            console.SceneObject.AddComponent<ShownWhileAway>(s => { s.watched = slot.SceneObject; s.note = lost.SceneObject; });
+        }
         var manager = w.CreateObject("Security Camera Manager").AddComponent<SecurityCameraManager>(m =>
         {
             m.securityCameras = cameras;

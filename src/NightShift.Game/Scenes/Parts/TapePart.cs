@@ -69,6 +69,7 @@ public static class TapePart
         collider.AddComponent<BoxCollider>(c => c.Size = TapeArt.Size);
         o.AddComponent<Rigidbody>(r => r.Mass = 0.25f);
         o.AddComponent<XRGrabInteractable>();
+        GuidancePart.Hint(o, UseHint.Grip + ": take the tape", "Put the tape in the tape box to keep it");
         return o.AddComponent<VHS>(v =>
         {
             if (record == null) return;

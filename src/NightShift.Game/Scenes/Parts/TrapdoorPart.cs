@@ -1,4 +1,5 @@
 using System.Numerics;
+using NightShift.Game.Art;
 using NightShift.Game.Sounds;
 using NightShift.Host;
 
@@ -21,8 +22,11 @@ public static class TrapdoorPart
         kit.Box("Trapdoor Rim W", new(-0.56f, 0.02f, 0f), new(0.08f, 0.05f, 1.2f), p.DarkWood, t);
         kit.Box("Trapdoor Rim E", new(0.56f, 0.02f, 0f), new(0.08f, 0.05f, 1.2f), p.DarkWood, t);
         var hinge = kit.Empty("Trapdoor Hinge", Vector3.Zero, t);
-        kit.Box("Trapdoor Lid", new(0f, -0.03f, 0f), new(1.05f, 0.06f, 1.05f), p.Wood, hinge.Transform);
-        kit.Box("Trapdoor Ring", new(0f, 0.01f, 0.35f), new(0.12f, 0.02f, 0.04f), p.RustyMetal, hinge.Transform, solid: false);
+        // A lid of planks held by two iron straps, with a ring to lift it by.
+        var lid = kit.Box("Trapdoor Lid", new(0f, -0.03f, 0f), new(1.05f, 0.06f, 1.05f), p.Wood, hinge.Transform);
+        kit.Dress(lid, "Lid Planks", PropMeshes.PlankLid(), p.Wood);
+        kit.Prop("Trapdoor Iron", PropMeshes.LidIron(), p.RustyMetal, new(0f, -0.03f, 0f), hinge.Transform);
+
 
         var source = kit.Source(frame, null, 1f, minDistance: 1f, maxDistance: 15f);
         var controller = frame.AddComponent<TrapdoorController>(c =>

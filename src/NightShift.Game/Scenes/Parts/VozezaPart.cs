@@ -14,8 +14,9 @@ public sealed record VozezaLinks(SceneObject? Player, SecurityCameraManager? Cam
 /// <summary>Vozeza the wolf: a navigation agent that patrols, climbs through the trapdoor and hunts, with his footsteps.</summary>
 public static class VozezaPart
 {
-    /// <summary>Where his close-up sits before the eyes: his face, not his feet, fills the view.</summary>
-    public static readonly Vector3 CloseUpOffset = new(0, -2.0f, 0.75f);
+    /// <summary>How his close-up sits before the eyes: his face, turned to go for the throat, fills the view.</summary>
+    public static readonly CloseUpFraming CloseUp = new(CreatureModels.FaceOf(CreaturePoser.Kind.Wolf), Distance: 0.8f, Drop: 0.04f, Turn: 0f,
+        KeyLight: new(-0.3f, 0.35f, -0.4f), KeyIntensity: 6f);
 
     public sealed record Handles(
         Vozeza Vozeza, NavMeshAgent Agent, Animator Animator, VozezaFootsteps Footsteps, AudioSource Voice,
@@ -32,14 +33,16 @@ public static class VozezaPart
         var phase4 = CreatureBody.Point(level, "Phase 4 Point", spots.Phase4, points);
 
         var o = CreatureBody.Begin(level, "Vozeza", spots.Patrol.Count > 0 ? spots.Patrol[0].Position : Vector3.Zero);
-        var (_, leftFoot, rightFoot, poser) = CreatureModels.Wolf(w, level.Palette, o.Transform);
+        var (model, leftFoot, rightFoot, poser) = CreatureModels.Wolf(w, level.Palette, o.Transform);
         var animator = o.AddComponent<Animator>(a => a.Controller = CreatureModels.WolfController());
         poser.animator = animator;
+        // His snout reaches a metre before him: he draws back rather than push it into a wall or the desk.
+        poser.clearanceReach = 1.05f;
         var agent = o.AddComponent<NavMeshAgent>(a => { a.Radius = 0.35f; a.Height = 2.2f; });
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 2.2f; c.Center = new Vector3(0, 1.1f, 0); });
         var voice = kit.Source(o, null, 1f, minDistance: 1.5f, maxDistance: 25f);
         var audio = w.GetSystem<AudioSystem>();
-        var closeUp = CreatureBody.CloseUp(level, "Vozeza Jumpscare", t => CreatureModels.Wolf(w, level.Palette, t).Model, CloseUpOffset);
+        var closeUp = CreatureBody.CloseUp(level, "Vozeza Jumpscare", t => { var m = CreatureModels.Wolf(w, level.Palette, t); return (m.Model, m.Poser); }, CloseUp, model, animator);
         var vozeza = CreatureBody.AddController<Vozeza>(o, v =>
         {
             v.phase1Points = patrol;

@@ -26,6 +26,9 @@ public static class WindowPart
     /// <summary>Where the handle rests on its cord, below the cord's mount.</summary>
     public static readonly Vector3 HandleRest = new(0f, 0.5f, 0f);
 
+    /// <summary>The knob's ivory and the cord's pale linen.</summary>
+    public static readonly Color HandleKnobColor = new(0.92f, 0.84f, 0.66f), HandleCordColor = new(0.85f, 0.8f, 0.7f);
+
     public sealed record Handles(
         SceneObject Window, CurtainController Curtains, SceneObject Left, SceneObject Right, AudioSource CurtainAudio,
         CurtainHandleController Handle, ConfigurableJoint Joint, XRGrabInteractable Grab, Vector3 Outside);
@@ -42,9 +45,10 @@ public static class WindowPart
         kit.Box("Frame Bottom", new(fx, -0.62f, 0f), new(0.22f, 0.08f, 1.34f), p.DarkWood, frame);
         kit.Box("Frame Left", new(fx, 0f, -0.65f), new(0.22f, 1.3f, 0.08f), p.DarkWood, frame);
         kit.Box("Frame Right", new(fx, 0f, 0.65f), new(0.22f, 1.3f, 0.08f), p.DarkWood, frame);
-        kit.Box("Mullion", new(fx, 0f, 0f), new(0.06f, 1.2f, 0.05f), p.DarkWood, frame, solid: false);
+        // The upper panes are whole; the lower one was smashed long ago and its mullion is gone.
+        kit.Box("Mullion", new(fx, 0.35f, 0f), new(0.06f, 0.5f, 0.05f), p.DarkWood, frame, solid: false);
         kit.Box("Transom", new(fx, 0.1f, 0f), new(0.06f, 0.05f, 1.2f), p.DarkWood, frame, solid: false);
-        kit.Box("Glass", new(fx, 0f, 0f), new(0.02f, 1.2f, 1.2f), p.Glass, frame, solid: false);
+        kit.Box("Glass", new(fx, 0.35f, 0f), new(0.02f, 0.5f, 1.2f), p.Glass, frame, solid: false);
         kit.Box("Sill", new(-side * 0.12f, -0.68f, 0f), new(0.3f, 0.05f, 1.5f), p.Wood, frame);
 
         // The rod and the curtain set: the controller slides both curtains along its local Z.
@@ -55,7 +59,7 @@ public static class WindowPart
         {
             var curtain = kit.Empty(name, new(0f, 0f, z), set.Transform);
             curtain.Transform.LocalScale = new Vector3(1f, CurtainScaleY, 1f);
-            curtain.AddComponent<MeshFilter>(f => f.Mesh = Meshes.CurtainFolds());
+            curtain.AddComponent<MeshFilter>(f => f.Mesh = PropMeshes.CurtainDrape());
             curtain.AddComponent<MeshRenderer>(r => r.SharedMaterial = p.Curtain);
             return curtain;
         }
@@ -64,9 +68,14 @@ public static class WindowPart
 
         // The pull handle hangs beside the window on a cord.
         var mount = kit.Empty("Curtain Handle Mount", new(-side * 0.25f, -0.55f, 0.95f), frame);
-        kit.Box("Cord", new(0f, 0.75f, 0f), new(0.012f, 0.7f, 0.012f), p.Cloth, mount.Transform, solid: false);
-        var handle = kit.Shape("Curtain Handle", PrimitiveType.Cylinder, HandleRest, new(0.05f, 0.07f, 0.05f), p.Wood, mount.Transform, solid: false);
-        handle.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.6f, 1.2f, 1.6f));
+        var knob = new Material(Material.Lit, "Curtain Knob") { Color = HandleKnobColor, Smoothness = 0.4f };
+        var cord = new Material(Material.Lit, "Curtain Cord") { Color = HandleCordColor };
+        // A pale cord and a large pale turned pull: the handle is found in the dark and easy to aim at.
+        kit.Box("Cord", new(0f, 0.75f, 0f), new(0.018f, 0.7f, 0.018f), cord, mount.Transform, solid: false);
+        var handle = kit.Shape("Curtain Handle", PrimitiveType.Cylinder, HandleRest, new(0.075f, 0.09f, 0.075f), knob, mount.Transform, solid: false);
+        handle.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.8f, 1.3f, 1.8f));
+        var pull = kit.Dress(handle, "Turned Pull", PropMeshes.TurnedHandle(), knob, new(0, 0.07f, 0));
+        pull.Transform.LocalScale *= 1.5f;
 
         var source = kit.Source(set, null, 0.8f, minDistance: 0.7f, maxDistance: 10f);
         var curtains = set.AddComponent<CurtainController>(c =>
@@ -83,6 +92,8 @@ public static class WindowPart
         var grab = handle.AddComponent<XRGrabInteractable>(g => { g.TrackRotation = false; g.ThrowOnDetach = false; });
         var controller = handle.AddComponent<CurtainHandleController>(h => { h.curtainController = curtains; h.configurableJoint = joint; h.grabInteractable = grab; });
         GrabPosePart.Add(level, handle, GrabPosePart.CurtainHandle);
+        GuidancePart.Hint(handle, UseHint.Grip + ": pull the handle down to close the curtains",
+            "The curtains stay shut while you hold the handle down");
         return new Handles(win, curtains, left, right, source, controller, joint, grab, spot.Center + new Vector3(side * 1.2f, 0f, 0f));
     }
 }

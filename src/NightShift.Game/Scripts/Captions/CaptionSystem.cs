@@ -35,18 +35,28 @@ public sealed class CaptionSystem : Behaviour
     }
 
     readonly List<Entry> entries = new();
+    GameOptions? options;
+    Action<GameOption>? onChanged;
 
     protected override void Start()
     {
         head ??= Camera.Main(World)?.Transform;
+        options = GameOptions.Of(World);
+        onChanged = o => { if (o == GameOptions.Captions) { ReadPreference(); Refresh(); } };
+        options.Changed += onChanged;
         ReadPreference();
         Refresh();
     }
 
-    /// <summary>Reads the stored choice again (the options page calls this when it changes).</summary>
+    protected override void OnDestroy()
+    {
+        if (options != null && onChanged != null) options.Changed -= onChanged;
+    }
+
+    /// <summary>Reads the stored choice again (the options row changes it, and this follows).</summary>
     public void ReadPreference()
     {
-        captionsOn = Prefs.GetInt(PrefKey, 0) == 1;
+        captionsOn = GameOptions.Of(World).IsOn(GameOptions.Captions);
         if (!captionsOn) entries.Clear();
     }
 

@@ -18,6 +18,12 @@ public sealed record PlayerRigOptions
 
     /// <summary>Standing eye height above the rig's floor.</summary>
     public float EyeHeight { get; init; } = 1.6f;
+
+    /// <summary>Adds the snap-turn provider to the locomotion object (the platform's own when not set).</summary>
+    public Func<SceneObject, SnapTurnProvider>? CreateSnapTurn { get; init; }
+
+    /// <summary>Adds the walking provider to the locomotion object (the platform's own when not set).</summary>
+    public Func<SceneObject, ContinuousMoveProvider>? CreateMove { get; init; }
 }
 
 /// <summary>
@@ -138,19 +144,20 @@ public sealed class PlayerRig
             RightTurn: InputAction.Stick("Right Turn", XRNode.RightHand));
 
         var loco = world.CreateObject("Locomotion", root.Transform);
-        // Turning is on the right stick, walking on the left.
-        var snap = loco.AddComponent<SnapTurnProvider>(p => { p.RightHandSnapTurnAction = actions.RightSnapTurn; p.Origin = origin; });
-        var turn = loco.AddComponent<ContinuousTurnProvider>(p => { p.RightHandTurnAction = actions.RightTurn; p.Origin = origin; });
+        // Both sticks are bound for turning; the right one turns from the start, the left one walks.
+        var snap = options.CreateSnapTurn?.Invoke(loco) ?? loco.AddComponent<SnapTurnProvider>();
+        snap.LeftHandSnapTurnAction = actions.LeftSnapTurn;
+        snap.RightHandSnapTurnAction = actions.RightSnapTurn;
+        snap.Origin = origin;
+        var turn = loco.AddComponent<ContinuousTurnProvider>(p => { p.LeftHandTurnAction = actions.LeftTurn; p.RightHandTurnAction = actions.RightTurn; p.Origin = origin; });
         ContinuousMoveProvider? move = null;
         if (options.ContinuousMove)
         {
-            move = loco.AddComponent<ContinuousMoveProvider>(p =>
-            {
-                p.LeftHandMoveAction = actions.LeftMove;
-                p.SprintAction = actions.Sprint;
-                p.UseGravity = options.UseGravity;
-                p.Origin = origin;
-            });
+            move = options.CreateMove?.Invoke(loco) ?? loco.AddComponent<ContinuousMoveProvider>();
+            move.LeftHandMoveAction = actions.LeftMove;
+            move.SprintAction = actions.Sprint;
+            move.UseGravity = options.UseGravity;
+            move.Origin = origin;
             actions.LeftMove.Enable(world);
             actions.Sprint.Enable(world);
         }

@@ -4,7 +4,9 @@ namespace NightShift.Host;
 
 /// <summary>
 /// Draws a hand ray's line from the hand to where the ray ends, only while the ray points at something
-/// it could grab or at a UI panel. The line is a world-space <see cref="LineRenderer"/> on the same object.
+/// it could grab or at a UI panel. On a panel the line fades out on its way and is gone well before the
+/// surface, so it never lies across the panel's text (the pointed element shows its own highlight).
+/// The line is a world-space <see cref="LineRenderer"/> on the same object.
 /// </summary>
 public sealed class XRRayLineVisual : Component
 {
@@ -16,6 +18,9 @@ public sealed class XRRayLineVisual : Component
 
     /// <summary>Shows the line at full length even when it points at nothing.</summary>
     public bool AlwaysVisible { get; set; }
+
+    /// <summary>On a panel, the share of the way to it that the fading line covers.</summary>
+    public float UiReach { get; set; } = 0.25f;
 
     protected internal override void Awake()
     {
@@ -31,10 +36,10 @@ public sealed class XRRayLineVisual : Component
         if (!show) return;
         if (line.Points.Count != 2) line.PositionCount = 2;
         line.Points[0] = ray.RayOrigin;
-        line.Points[1] = ray.RayEnd;
+        line.Points[1] = ray.IsOverUi ? Vector3.Lerp(ray.RayOrigin, ray.RayEnd, MathUtil.Clamp01(UiReach)) : ray.RayEnd;
         var c = ray.IsOverUi ? UiColor : ValidColor;
         line.StartColor = c;
-        line.EndColor = new Color(c.R, c.G, c.B, c.A * 0.3f);
+        line.EndColor = new Color(c.R, c.G, c.B, ray.IsOverUi ? 0f : c.A * 0.3f);
     }
 }
 
