@@ -138,7 +138,7 @@ public static class FacilityLayout
     public static readonly Bounds PortalThreshold = Bounds.FromMinMax(PortalAt + new Vector3(-0.6f, -0.3f, -0.45f), PortalAt + new Vector3(0.6f, 2.4f, 0.45f));
 
     /// <summary>The panel beside the portal that says whether it will take the player, and why not.</summary>
-    public static readonly LevelExitSpot Exit = new(new Vector3(15.6f, 1.55f, VaultMaxZ - 0.02f), -Vector3.UnitZ, SceneIndex.Credits);
+    public static readonly LevelExitSpot Exit = new(new Vector3(15.6f, 1.55f, VaultMaxZ - 0.045f), -Vector3.UnitZ, SceneIndex.Credits);
 
     /// <summary>
     /// The odd door in the vault's east wall, the plinth of its socket, the shattered pieces that appear

@@ -52,6 +52,10 @@ public static class FacilityScene
 
         // What the scanner scans and repairs: the level's props, and the door's fragment once it appears.
         var targets = ScannerTargetsPart.Build(level, Targets, root);
+        foreach (var repairable in Targets.Repairables)
+            foreach (var spot in repairable.Repair.Parts)
+                GuidancePart.Hint(targets.Objects[spot.Name], UseHint.Grip + ": take the " + spot.Name.ToLowerInvariant(),
+                    "Lay it within two metres of the " + repairable.Repair.Name.ToLowerInvariant() + ", then repair it with the scanner");
         foreach (var name in CarriedParts)
         {
             var part = targets.Objects[name];
@@ -290,7 +294,7 @@ public static class FacilityScene
     static void BuildNoticeBoard(Level level, Transform parent)
     {
         var kit = level.Kit;
-        var board = kit.Panel("Floor Plan", new(9.45f, 1.5f, RingMinZ - Wall - 0.02f), -Vector3.UnitZ, new Vector2(600, 880), 560f,
+        var board = kit.Panel("Floor Plan", new(9.45f, 1.5f, RingMinZ - Wall - 0.045f), -Vector3.UnitZ, new Vector2(600, 880), 560f,
             new Color(0.75f, 0.72f, 0.62f, 1f), parent);
         kit.Text(board, "Plan Title", "FACILITY - FLOOR PLAN", new(0, 405), new(580, 60), 38, new Color(0.12f, 0.1f, 0.08f));
         const float s = 20f;
@@ -311,7 +315,7 @@ public static class FacilityScene
         Room("VAULT", VaultMinX, VaultMaxX, RingMaxZ, VaultMaxZ, new Color(0.68f, 0.6f, 0.76f));
         kit.Text(board, "You Are Here", "YOU ARE HERE", new(0f, (PlayerStart.Floor.Z - 11.5f) * s - 25f), new(220, 30), 22, new Color(0.7f, 0.1f, 0.05f));
 
-        var orders = kit.Panel("Night Orders", new(14.75f, 1.5f, RingMinZ - Wall - 0.02f), -Vector3.UnitZ, new Vector2(640, 780), 560f,
+        var orders = kit.Panel("Night Orders", new(14.75f, 1.5f, RingMinZ - Wall - 0.045f), -Vector3.UnitZ, new Vector2(640, 780), 560f,
             new Color(0.85f, 0.83f, 0.74f, 1f), parent);
         kit.Text(orders, "Orders", "NIGHT ORDERS\n\n" +
             "Take the scanner. A / X change its mode, B / Y go back; hold the trigger to scan, repair or pull.\n\n" +
