@@ -16,12 +16,7 @@ public sealed class NightTests : IDisposable
     [Fact]
     public void The_menus_level_button_loads_the_attic()
     {
-        var world = new GameWorld(new GameWorldOptions { Seed = 5 });
-        GameSetup.Install(world);
-        world.Scenes.LoadSceneNow(SceneIndex.MainMenu);
-        GameOptions.Of(world).Keep(GameOptions.Brightness); // a returning player: the first start's brightness page is behind them
-        var runner = new HeadlessRunner(world);
-        runner.RunFrames(3);
+        var (world, runner) = MenuWorld.ReturningPlayer();
         world.FindFirst<GameStartMenu>()!.startButton!.Click(); // the level page
         var selection = world.FindFirst<SelectionLevels>()!;
         var atticButton = selection.levelButtons[SceneIndex.Attic - SceneIndex.FirstLevel];

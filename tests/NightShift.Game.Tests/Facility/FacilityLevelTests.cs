@@ -17,12 +17,7 @@ public sealed class FacilityLevelTests : IDisposable
     [Fact]
     public void The_menus_third_level_button_opens_with_Level4Unlocked_and_loads_the_facility()
     {
-        var world = new GameWorld(new GameWorldOptions { Seed = 5 });
-        GameSetup.Install(world);
-        world.Scenes.LoadSceneNow(SceneIndex.MainMenu);
-        GameOptions.Of(world).Keep(GameOptions.Brightness); // a returning player: the first start's brightness page is behind them
-        var runner = new HeadlessRunner(world);
-        runner.RunFrames(3);
+        var (world, runner) = MenuWorld.ReturningPlayer();
         var selection = world.FindFirst<SelectionLevels>()!;
         var button = selection.levelButtons[SceneIndex.Facility - SceneIndex.FirstLevel];
         Assert.False(button.Interactable);

@@ -37,12 +37,7 @@ public class TutorialRunTests(ITestOutputHelper output)
     [Fact]
     public void The_menus_first_level_button_says_what_it_is_and_loads_the_tutorial_where_the_announcer_speaks()
     {
-        var world = new GameWorld(new GameWorldOptions { Seed = 5 });
-        GameSetup.Install(world);
-        world.Scenes.LoadSceneNow(SceneIndex.MainMenu);
-        GameOptions.Of(world).Keep(GameOptions.Brightness); // a returning player: the first start's brightness page is behind them
-        var runner = new HeadlessRunner(world);
-        runner.RunFrames(3);
+        var (world, runner) = MenuWorld.ReturningPlayer();
         world.FindFirst<GameStartMenu>()!.startButton!.Click();
         var first = world.FindFirst<SelectionLevels>()!.levelButtons[0];
         Assert.Equal("The Tutorial", first.GetComponentInChildren<TextLabel>()!.Text);
