@@ -20,6 +20,9 @@ public sealed class UsableHighlight : Behaviour
     public float pointedGlow = 0.16f;
     public float pulsesPerSecond = 0.5f;
 
+    /// <summary>How far an object's shapes may reach from its origin: beyond the near distance plus this, no glow is possible.</summary>
+    const float QuickRejectMargin = 1.5f;
+
     public XRBaseInteractable? interactable;
     public Transform? head;
 
@@ -45,7 +48,8 @@ public sealed class UsableHighlight : Behaviour
     {
         clock += Time.DeltaTime;
         var level = Judge();
-        float pulse = 0.75f + 0.25f * MathF.Sin(clock * pulsesPerSecond * 2f * MathF.PI);
+        if (level == Level.None && Current == Level.None) return; // unlit and staying so: nothing to write
+        float pulse = level == Level.Near ? 0.75f + 0.25f * MathF.Sin(clock * pulsesPerSecond * 2f * MathF.PI) : 1f;
         Apply(level, level == Level.Pointed ? pointedGlow : level == Level.Near ? nearGlow * pulse : 0f);
     }
 
@@ -57,8 +61,11 @@ public sealed class UsableHighlight : Behaviour
         var hovering = interactable.InteractorsHovering;
         for (int i = 0; i < hovering.Count; i++)
             if (hovering[i].Controller != null) return Level.Pointed;
-        if (head != null && interactable.DistanceTo(head.Position) <= nearDistance) return Level.Near;
-        return Level.None;
+        if (head == null) return Level.None;
+        // Most usable things are far from the head: their origin alone says so, without the exact distance to their shapes.
+        float far = nearDistance + QuickRejectMargin;
+        if ((Transform.Position - head.Position).LengthSquared() > far * far) return Level.None;
+        return interactable.DistanceTo(head.Position) <= nearDistance ? Level.Near : Level.None;
     }
 
     void Apply(Level level, float strength)
