@@ -16,6 +16,31 @@ namespace NightShift.Host;
 /// </summary>
 public sealed class XRInteractionManager : WorldSystem
 {
+    // The arguments of an event only name who interacts with what, and listeners read them at once: one
+    // instance per pair serves every event of that pair, so hands sweeping over things allocate nothing.
+    readonly Dictionary<(XRBaseInteractor, XRBaseInteractable), InteractionEventArgs> argsByPair = new();
+
+    readonly List<(XRBaseInteractor, XRBaseInteractable)> forgotten = new();
+
+    /// <summary>Drops the cached arguments of a leaving interactor or interactable (scenes come and go).</summary>
+    void ForgetPairs(object side)
+    {
+        forgotten.Clear();
+        foreach (var pair in argsByPair.Keys)
+            if (ReferenceEquals(pair.Item1, side) || ReferenceEquals(pair.Item2, side)) forgotten.Add(pair);
+        foreach (var pair in forgotten) argsByPair.Remove(pair);
+    }
+
+    InteractionEventArgs Args(XRBaseInteractor interactor, XRBaseInteractable interactable)
+    {
+        if (!argsByPair.TryGetValue((interactor, interactable), out var args))
+        {
+            args = new InteractionEventArgs(interactor, interactable);
+            argsByPair[(interactor, interactable)] = args;
+        }
+        return args;
+    }
+
     readonly List<XRBaseInteractable> interactables = new();
     readonly List<XRBaseInteractor> interactors = new();
     readonly List<XRController> controllers = new();
@@ -32,7 +57,11 @@ public sealed class XRInteractionManager : WorldSystem
     public IReadOnlyList<XRController> Controllers => controllers;
 
     internal void Register(XRBaseInteractable i) { if (!interactables.Contains(i)) interactables.Add(i); }
-    internal void Unregister(XRBaseInteractable i) => interactables.Remove(i);
+    internal void Unregister(XRBaseInteractable i)
+    {
+        interactables.Remove(i);
+        ForgetPairs(i);
+    }
 
     internal void Register(XRBaseInteractor i)
     {
@@ -45,6 +74,7 @@ public sealed class XRInteractionManager : WorldSystem
     internal void Unregister(XRBaseInteractor i)
     {
         interactors.Remove(i);
+        ForgetPairs(i);
         var ui = World.TryGetSystem<UiSystem>();
         if (i is XRRayInteractor r) ui?.ClearPointer(r.UiPointerId);
         if (i is XRPokeInteractor p) ui?.ClearPointer(p.UiPointerId);
@@ -70,7 +100,7 @@ public sealed class XRInteractionManager : WorldSystem
         if (interactor.selected.Contains(interactable)) return; // a handler already did it
         interactor.selected.Add(interactable);
         interactable.selecting.Add(interactor);
-        var args = new InteractionEventArgs(interactor, interactable);
+        var args = Args(interactor, interactable);
         Guard(interactor, args, static a => a.Interactor.OnSelectEntered(a));
         Guard(interactable, args, static a => a.Interactable.OnSelectEntered(a));
     }
@@ -82,7 +112,7 @@ public sealed class XRInteractionManager : WorldSystem
         Guard(interactable, (interactable, interactor), static s => s.interactable.OnSelectExiting(s.interactor));
         if (!interactor.selected.Remove(interactable)) return; // a handler already ended it
         interactable.selecting.Remove(interactor);
-        var args = new InteractionEventArgs(interactor, interactable);
+        var args = Args(interactor, interactable);
         Guard(interactor, args, static a => a.Interactor.OnSelectExited(a));
         Guard(interactable, args, static a => a.Interactable.OnSelectExited(a));
     }
@@ -118,7 +148,7 @@ public sealed class XRInteractionManager : WorldSystem
         if (interactor.hovered.Contains(interactable)) return;
         interactor.hovered.Add(interactable);
         interactable.hovering.Add(interactor);
-        var args = new InteractionEventArgs(interactor, interactable);
+        var args = Args(interactor, interactable);
         Guard(interactor, args, static a => a.Interactor.OnHoverEntered(a));
         Guard(interactable, args, static a => a.Interactable.OnHoverEntered(a));
     }
@@ -127,7 +157,7 @@ public sealed class XRInteractionManager : WorldSystem
     {
         if (!interactor.hovered.Remove(interactable)) return;
         interactable.hovering.Remove(interactor);
-        var args = new InteractionEventArgs(interactor, interactable);
+        var args = Args(interactor, interactable);
         Guard(interactor, args, static a => a.Interactor.OnHoverExited(a));
         Guard(interactable, args, static a => a.Interactable.OnHoverExited(a));
     }
@@ -136,14 +166,14 @@ public sealed class XRInteractionManager : WorldSystem
     public void Activate(XRBaseInteractor interactor, XRBaseInteractable interactable)
     {
         if (!interactable.selecting.Contains(interactor)) return;
-        var args = new InteractionEventArgs(interactor, interactable);
+        var args = Args(interactor, interactable);
         Guard(interactable, args, static a => a.Interactable.OnActivated(a));
     }
 
     public void Deactivate(XRBaseInteractor interactor, XRBaseInteractable interactable)
     {
         if (!interactable.selecting.Contains(interactor)) return;
-        var args = new InteractionEventArgs(interactor, interactable);
+        var args = Args(interactor, interactable);
         Guard(interactable, args, static a => a.Interactable.OnDeactivated(a));
     }
 
