@@ -139,12 +139,16 @@ public sealed class ScriptedInput
         return this;
     }
 
+    /// <summary>Releases every button, trigger and grip and centres every stick.</summary>
     public ScriptedInput ReleaseAll()
     {
         timedPresses.Clear();
         Devices.ReleaseAll();
         return this;
     }
+
+    /// <summary>Nothing held, nothing pushed, both hands back at rest: how a script meets a new scene.</summary>
+    public ScriptedInput Rest() => ReleaseAll().HandToRest(XRNode.LeftHand).HandToRest(XRNode.RightHand);
 
     public ScriptedInput SetConnected(XRNode node, bool connected)
     {

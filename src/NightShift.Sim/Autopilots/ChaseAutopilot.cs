@@ -54,7 +54,6 @@ public sealed class ChaseAutopilot : IAutopilot, IHasMilestones
     {
         scene = w.Scenes.ActiveScene;
         input.ReleaseAll();
-        input.SetStick(Left, default);
         var rig = PlayerRig.Find(w);
         walker = rig != null ? new Walker(input, rig) : null;
         chaser = w.FindFirst<AIMovement>();

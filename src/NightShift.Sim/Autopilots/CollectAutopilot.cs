@@ -46,13 +46,7 @@ public sealed class CollectAutopilot : IAutopilot, IHasMilestones
     {
         scene = w.Scenes.ActiveScene;
         plan.Clear();
-        // A new scene starts from hands at rest, nothing held, nothing pushed.
-        input.ReleaseAll();
-        foreach (var hand in (ReadOnlySpan<XRNode>)[Left, Right])
-        {
-            input.SetStick(hand, default);
-            input.HandToRest(hand);
-        }
+        input.Rest();
         rig = PlayerRig.Find(w);
         if (rig == null) return;
         if (scene.Name == SceneIndex.AtticName) plan.Push(Attic());

@@ -93,10 +93,7 @@ public sealed class FacilityAutopilot : IAutopilot, IHasMilestones
     {
         scene = w.Scenes.ActiveScene;
         plan.Clear();
-        input.ReleaseAll();
-        input.SetStick(Left, default);
-        input.HandToRest(Left);
-        input.HandToRest(Right);
+        input.Rest();
         holdingScanner = false;
         aim = null;
         rig = PlayerRig.Find(w);

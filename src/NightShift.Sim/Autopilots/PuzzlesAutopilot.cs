@@ -44,10 +44,7 @@ public sealed class PuzzlesAutopilot : IAutopilot, IHasMilestones
     {
         scene = w.Scenes.ActiveScene;
         script.Clear();
-        input.ReleaseAll();
-        input.SetStick(Left, default);
-        input.HandToRest(Left);
-        input.HandToRest(Right);
+        input.Rest();
         rig = PlayerRig.Find(w);
         if (rig == null) return;
         hands = new HandMoves(input, rig, Pause);

@@ -47,9 +47,7 @@ public sealed class ScannerAutopilot : IAutopilot
     void OnScene(GameWorld w)
     {
         scene = w.Scenes.ActiveScene;
-        input.ReleaseAll();
-        input.HandToRest(Left);
-        input.HandToRest(Right);
+        input.Rest();
         rig = PlayerRig.Find(w);
         var scanner = w.FindFirst<Scanner>();
         tool = scanner == null ? null : new ScannerPart.Handles(scanner, scanner.grabInteractable ?? scanner.GetComponent<XRGrabInteractable>()!,

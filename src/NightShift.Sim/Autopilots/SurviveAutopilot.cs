@@ -88,10 +88,7 @@ public sealed class SurviveAutopilot : IAutopilot
     void OnScene(GameWorld w)
     {
         scene = w.Scenes.ActiveScene;
-        input.ReleaseAll();
-        input.SetStick(Left, default);
-        input.HandToRest(Left);
-        input.HandToRest(Right);
+        input.Rest();
         gripRight = false;
         rig = PlayerRig.Find(w);
         walker = rig != null ? new Walker(input, rig) : null;
